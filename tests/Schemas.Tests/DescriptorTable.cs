@@ -185,7 +185,7 @@ public static class DescriptorTable
             }
             var examples = opts.GetExtension(OptionsExtensions.Examples);
             if (examples is not null)
-                options.Add("examples=[" + string.Join(",", examples.Example.Select(v => JsonFormatter.Default.Format(v))) + "]");
+                options.Add("examples=[" + string.Join(",", examples.Example.Select(ExampleText)) + "]");
         }
         AddLeftover(options, opts, o =>
         {
@@ -281,6 +281,13 @@ public static class DescriptorTable
         }
         return sb.ToString();
     }
+
+    static string ExampleText(Google.Protobuf.WellKnownTypes.Value value) => value.KindCase switch
+    {
+        Google.Protobuf.WellKnownTypes.Value.KindOneofCase.StringValue => $"\"{value.StringValue}\"",
+        Google.Protobuf.WellKnownTypes.Value.KindOneofCase.ListValue => "[" + string.Join(",", value.ListValue.Values.Select(ExampleText)) + "]",
+        _ => JsonFormatter.Default.Format(value),
+    };
 
     static string Bracket(List<string> options) => options.Count == 0 ? "" : " [" + string.Join(", ", options) + "]";
 

@@ -133,4 +133,82 @@ static class SceneTables
           repeated string triggers = 4 [REQUIRED, ref=Trigger]
           repeated BehavioralContextInteraction behavioral_context_interaction = 5
         """);
+
+    public static readonly SchemaTable CommonKnowledges = new("ai/velmora/studio/v1alpha/common_knowledges.proto", """
+        syntax proto3
+        package ai.velmora.studio.v1alpha
+        import google/api/annotations.proto
+        import google/api/client.proto
+        import google/api/field_behavior.proto
+        import google/api/resource.proto
+        import google/protobuf/empty.proto
+        import google/protobuf/field_mask.proto
+        message GetCommonKnowledgeRequest
+          string name = 1 [REQUIRED, ref=CommonKnowledge]
+        message ListCommonKnowledgesRequest
+          string parent = 1 [REQUIRED, ref=Workspace, child=CommonKnowledge]
+          int32 page_size = 2
+          string page_token = 3
+          string filter = 4
+        message CreateCommonKnowledgeRequest
+          string parent = 1 [REQUIRED, ref=Workspace, child=CommonKnowledge]
+          CommonKnowledge common_knowledge = 2 [REQUIRED]
+        message UpdateCommonKnowledgeRequest
+          CommonKnowledge common_knowledge = 1 [REQUIRED]
+          google.protobuf.FieldMask update_mask = 2 [REQUIRED]
+        message DeleteCommonKnowledgeRequest
+          string name = 1 [REQUIRED, ref=CommonKnowledge]
+        message CommonKnowledge [resource=CommonKnowledge, pattern="workspaces/{workspace}/common-knowledges/{common_knowledge}"]
+          string name = 1 [REQUIRED]
+          string display_name = 2
+          string description = 3
+          repeated string memory_records = 4
+        message ListCommonKnowledgesResponse
+          repeated CommonKnowledge common_knowledges = 1
+          string next_page_token = 2
+        service CommonKnowledges
+          rpc GetCommonKnowledge(GetCommonKnowledgeRequest) returns (CommonKnowledge) [get "/v1alpha/{name=workspaces/*/common-knowledges/*}", signature "name"]
+          rpc ListCommonKnowledges(ListCommonKnowledgesRequest) returns (ListCommonKnowledgesResponse) [get "/v1alpha/{parent=workspaces/*}/common-knowledges", signature "parent"]
+          rpc UpdateCommonKnowledge(UpdateCommonKnowledgeRequest) returns (CommonKnowledge) [patch "/v1alpha/{common_knowledge.name=workspaces/*/common-knowledges/*}" body "common_knowledge", signature "common_knowledge,update_mask"]
+          rpc CreateCommonKnowledge(CreateCommonKnowledgeRequest) returns (CommonKnowledge) [post "/v1alpha/{parent=workspaces/*}/common-knowledges" body "common_knowledge", signature "parent,common_knowledge"]
+          rpc DeleteCommonKnowledge(DeleteCommonKnowledgeRequest) returns (google.protobuf.Empty) [delete "/v1alpha/{name=workspaces/*/common-knowledges/*}", signature "name"]
+        """);
+
+    public static readonly SchemaTable Triggers = new("ai/velmora/studio/v1alpha/triggers.proto", """
+        syntax proto3
+        package ai.velmora.studio.v1alpha
+        import google/api/annotations.proto
+        import google/api/client.proto
+        import google/api/field_behavior.proto
+        import google/api/resource.proto
+        import google/protobuf/empty.proto
+        import google/protobuf/field_mask.proto
+        import options.proto
+        message Trigger [resource=Trigger, pattern="workspaces/{workspace}/triggers/{trigger}"]
+          string name = 1 [examples=["workspaces/workspace-1/triggers/trigger-1"]]
+        message GetTriggerRequest
+          string name = 1 [REQUIRED, ref=Trigger]
+        message ListTriggersRequest
+          string parent = 1 [REQUIRED, ref=Workspace, child=Trigger]
+          int32 page_size = 2
+          string page_token = 3
+          string filter = 4
+        message CreateTriggerRequest
+          string parent = 1 [REQUIRED, ref=Workspace, child=Trigger]
+          Trigger trigger = 2 [REQUIRED]
+        message UpdateTriggerRequest
+          Trigger trigger = 1 [REQUIRED]
+          google.protobuf.FieldMask update_mask = 2 [REQUIRED]
+        message ListTriggersResponse
+          repeated Trigger triggers = 1
+          string next_page_token = 2
+        message DeleteTriggerRequest
+          string name = 1 [REQUIRED, ref=Trigger]
+        service Triggers
+          rpc GetTrigger(GetTriggerRequest) returns (Trigger) [get "/v1alpha/{name=workspaces/*/triggers/*}", signature "name"]
+          rpc ListTriggers(ListTriggersRequest) returns (ListTriggersResponse) [get "/v1alpha/{parent=workspaces/*}/triggers", signature "parent"]
+          rpc UpdateTrigger(UpdateTriggerRequest) returns (Trigger) [patch "/v1alpha/{trigger.name=workspaces/*/triggers/*}" body "trigger", signature "trigger,update_mask"]
+          rpc CreateTrigger(CreateTriggerRequest) returns (Trigger) [post "/v1alpha/{parent=workspaces/*}/triggers" body "trigger", signature "parent,trigger"]
+          rpc DeleteTrigger(DeleteTriggerRequest) returns (google.protobuf.Empty) [delete "/{name=workspaces/*/triggers/*}", signature "name"]
+        """);
 }
