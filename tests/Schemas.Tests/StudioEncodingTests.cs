@@ -116,7 +116,7 @@ public class StudioEncodingTests
         ["scene load agents between fields 4 and 6"] = new(new EngineEvent.Types.LoadSceneEvent
         {
             SceneId = "s",
-            Agents = { new() { AgentId = "a" }, new() { AgentId = "b" } },
+            Agents = { new EngineEvent.Types.LoadSceneEvent.Types.Agent { AgentId = "a" }, new EngineEvent.Types.LoadSceneEvent.Types.Agent { AgentId = "b" } },
             Player = new(),
         }, "220173" + "2A030A0161" + "2A030A0162" + "3200"),
         ["scene type outside the enum"] = new(new EngineEvent.Types.LoadSceneEvent { Type = (EngineEvent.Types.LoadSceneEvent.Types.SceneType)9 }, "1009"),
@@ -140,7 +140,7 @@ public class StudioEncodingTests
         }, "22090A0161120208012001" + "220612021002" + "2005", "220B0A016112040801100220" + "05"),
         ["usage periods keep their order"] = new(new ListUsagePeriodsResponse
         {
-            UsagePeriods = { new() { Name = "a" }, new() { Name = "b" } },
+            UsagePeriods = { new UsagePeriod { Name = "a" }, new UsagePeriod { Name = "b" } },
         }, "0A030A01610A030A0162", "0A030A01610A030A0162"),
         ["later oneof member replaces the earlier"] = new(new AggregatedMetric { QuotaConsumption = new() }, "12001A00", "1A00"),
         ["same oneof member twice merges"] = new(new AggregatedMetric

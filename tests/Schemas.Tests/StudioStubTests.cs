@@ -2,6 +2,7 @@ using Ai.Velmora.Studio.V1Alpha;
 using Google.Protobuf;
 using Grpc.Core;
 using System;
+using System.Buffers;
 using System.Collections.Generic;
 using System.Linq;
 using System.Reflection;
@@ -13,39 +14,51 @@ namespace Schemas.Tests;
 
 public class StudioStubTests
 {
+    // Takes a request payload the way the transport does: length announced first, then written into a buffer.
+    sealed class PayloadContext : SerializationContext
+    {
+        readonly ArrayBufferWriter<byte> _buffer = new();
+        public int? AnnouncedLength;
+        public byte[]? Payload;
+
+        public override void SetPayloadLength(int payloadLength) => AnnouncedLength = payloadLength;
+        public override IBufferWriter<byte> GetBufferWriter() => _buffer;
+        public override void Complete() => Payload = _buffer.WrittenSpan.ToArray();
+        public override void Complete(byte[] payload) => Payload = payload;
+    }
+
+    // Hands a received payload to a parser as the transport does, as a read-only sequence.
+    sealed class ReceivedPayload(byte[] bytes) : DeserializationContext
+    {
+        public override int PayloadLength => bytes.Length;
+        public override byte[] PayloadAsNewBuffer() => (byte[])bytes.Clone();
+        public override ReadOnlySequence<byte> PayloadAsReadOnlySequence() => new(bytes);
+    }
+
     // Records what a client stub hands to its invoker and answers with an empty reply.
     sealed class RecordingInvoker : CallInvoker
     {
         public string? FullName;
         public string? Host;
         public CallOptions Options;
-        public byte[]? Payload;
+        public PayloadContext Request = new();
 
-        void Record<TRequest, TResponse>(Method<TRequest, TResponse> method, string? host, CallOptions options, TRequest request)
+        TResponse Record<TRequest, TResponse>(Method<TRequest, TResponse> method, string? host, CallOptions options, TRequest request)
             where TRequest : class where TResponse : class
         {
             FullName = method.FullName;
             Host = host;
             Options = options;
-            Payload = method.RequestMarshaller.Serializer(request);
+            method.RequestMarshaller.ContextualSerializer(request, Request);
+            return method.ResponseMarshaller.ContextualDeserializer(new ReceivedPayload([]));
         }
 
-        static TResponse EmptyReply<TRequest, TResponse>(Method<TRequest, TResponse> method)
-            where TRequest : class where TResponse : class =>
-            method.ResponseMarshaller.Deserializer([]);
-
-        public override TResponse BlockingUnaryCall<TRequest, TResponse>(Method<TRequest, TResponse> method, string? host, CallOptions options, TRequest request)
-        {
+        public override TResponse BlockingUnaryCall<TRequest, TResponse>(Method<TRequest, TResponse> method, string? host, CallOptions options, TRequest request) =>
             Record(method, host, options, request);
-            return EmptyReply(method);
-        }
 
-        public override AsyncUnaryCall<TResponse> AsyncUnaryCall<TRequest, TResponse>(Method<TRequest, TResponse> method, string? host, CallOptions options, TRequest request)
-        {
-            Record(method, host, options, request);
-            return new AsyncUnaryCall<TResponse>(Task.FromResult(EmptyReply(method)), Task.FromResult(new Metadata()),
+        public override AsyncUnaryCall<TResponse> AsyncUnaryCall<TRequest, TResponse>(Method<TRequest, TResponse> method, string? host, CallOptions options, TRequest request) =>
+            new(Task.FromResult(Record(method, host, options, request)), Task.FromResult(new Metadata()),
                 () => Status.DefaultSuccess, () => new Metadata(), () => { });
-        }
 
         public override AsyncServerStreamingCall<TResponse> AsyncServerStreamingCall<TRequest, TResponse>(Method<TRequest, TResponse> method, string? host, CallOptions options, TRequest request) =>
             throw new NotSupportedException();
@@ -100,11 +113,22 @@ public class StudioStubTests
     }
 
     [Fact]
+    public async Task ListCharactersRequestIsWrittenWithItsSizeAnnouncedFirst()
+    {
+        var invoker = new RecordingInvoker();
+        var request = new ListCharactersRequest { Parent = "workspaces/workspace-1", View = CharacterView.WithScenes };
+        await new Characters.CharactersClient(invoker).ListCharactersAsync(request, StudioHeaders());
+        Assert.Equal(request.CalculateSize(), invoker.Request.AnnouncedLength);
+        Assert.Equal(request.ToByteArray(), invoker.Request.Payload);
+    }
+
+    [Fact]
     public async Task ListWorkspacesSendsAnEmptyBodyAndAnEmptyReplyIsAnEmptyList()
     {
         var invoker = new RecordingInvoker();
         var reply = await new Workspaces.WorkspacesClient(invoker).ListWorkspacesAsync(new ListWorkspacesRequest(), StudioHeaders());
-        Assert.Empty(invoker.Payload!);
+        Assert.Equal(0, invoker.Request.AnnouncedLength);
+        Assert.Empty(invoker.Request.Payload!);
         Assert.Empty(reply.Workspaces);
     }
 
@@ -116,9 +140,27 @@ public class StudioStubTests
         Assert.Equal("/ai.velmora.studio.v1alpha.Workspaces/generateResourceName", invoker.FullName);
     }
 
-    // Every studio service with its client and server base; the generator names them after the service.
-    public static TheoryData<string> StudioServices() => new(
-        "Characters", "Workspaces", "ApiKeys", "Users", "BillingAccounts", "Products", "Subscriptions");
+    // The generated server bases are abstract; these override nothing.
+    sealed class BareCharacters : Characters.CharactersBase;
+    sealed class BareWorkspaces : Workspaces.WorkspacesBase;
+    sealed class BareApiKeys : ApiKeys.ApiKeysBase;
+    sealed class BareUsers : Users.UsersBase;
+    sealed class BareBillingAccounts : BillingAccounts.BillingAccountsBase;
+    sealed class BareProducts : Products.ProductsBase;
+    sealed class BareSubscriptions : Subscriptions.SubscriptionsBase;
+
+    static readonly Dictionary<string, object> ServerBases = new()
+    {
+        ["Characters"] = new BareCharacters(),
+        ["Workspaces"] = new BareWorkspaces(),
+        ["ApiKeys"] = new BareApiKeys(),
+        ["Users"] = new BareUsers(),
+        ["BillingAccounts"] = new BareBillingAccounts(),
+        ["Products"] = new BareProducts(),
+        ["Subscriptions"] = new BareSubscriptions(),
+    };
+
+    public static TheoryData<string> StudioServices() => new(ServerBases.Keys);
 
     [Theory]
     [MemberData(nameof(StudioServices))]
@@ -127,7 +169,7 @@ public class StudioStubTests
         var holder = typeof(Character).Assembly.GetType("Ai.Velmora.Studio.V1Alpha." + service)!;
         var descriptor = (Google.Protobuf.Reflection.ServiceDescriptor)holder.GetProperty("Descriptor")!.GetValue(null)!;
         var client = holder.GetNestedType(service + "Client")!;
-        var serverBase = holder.GetNestedType(service + "Base")!;
+        var serverBase = ServerBases[service];
         Assert.Equal("ai.velmora.studio.v1alpha." + service, descriptor.FullName);
 
         foreach (var rpc in descriptor.Methods)
@@ -135,11 +177,11 @@ public class StudioStubTests
             foreach (var name in new[] { rpc.Name, rpc.Name + "Async" })
                 Assert.True(client.GetMethods().Count(m => m.Name == name) == 2, $"{service}Client needs two forms of {name}");
 
-            var handler = serverBase.GetMethod(rpc.Name, BindingFlags.Public | BindingFlags.Instance);
+            var handler = serverBase.GetType().GetMethod(rpc.Name, BindingFlags.Public | BindingFlags.Instance);
             Assert.True(handler is not null, $"{service}Base has no handler {rpc.Name}");
             var request = Activator.CreateInstance(rpc.InputType.ClrType);
             var error = await Assert.ThrowsAsync<RpcException>(() =>
-                (Task)handler!.Invoke(Activator.CreateInstance(serverBase), BindingFlags.DoNotWrapExceptions, null, [request, null], null)!);
+                (Task)handler!.Invoke(serverBase, BindingFlags.DoNotWrapExceptions, null, [request, null], null)!);
             Assert.Equal(StatusCode.Unimplemented, error.StatusCode);
             Assert.Equal("", error.Status.Detail);
         }
