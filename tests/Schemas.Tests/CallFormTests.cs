@@ -1,5 +1,6 @@
 using Ai.Velmora.Studio.V1Alpha;
 using Google.Protobuf;
+using Google.Protobuf.WellKnownTypes;
 using Grpc.Core;
 using System;
 using System.Buffers;
@@ -30,6 +31,32 @@ public class CallFormTests
         { "/ai.velmora.studio.v1alpha.Scenes/ListScenes", MethodType.Unary,
             new ListScenesRequest { Parent = "workspaces/w" }, new ListScenesResponse { Scenes = { new Scene { Name = "workspaces/w/scenes/s" } } },
             async (invoker, headers, request) => await new Scenes.ScenesClient(invoker).ListScenesAsync((ListScenesRequest)request!, headers) },
+        { "/ai.velmora.studio.v1alpha.Users/GenerateTokenUser", MethodType.Unary,
+            new GenerateTokenUserRequest { Type = AuthType.Firebase, Token = "t" },
+            new GenerateTokenUserResponse { Token = "s", ExpirationTime = new Timestamp { Seconds = 1 } },
+            async (invoker, headers, request) => await new Users.UsersClient(invoker).GenerateTokenUserAsync((GenerateTokenUserRequest)request!, headers) },
+        // The request writes no bytes, and an empty reply is an empty list rather than a failure.
+        { "/ai.velmora.studio.v1alpha.Workspaces/ListWorkspaces", MethodType.Unary,
+            new ListWorkspacesRequest(), new ListWorkspacesResponse(),
+            async (invoker, headers, request) => await new Workspaces.WorkspacesClient(invoker).ListWorkspacesAsync((ListWorkspacesRequest)request!, headers) },
+        { "/ai.velmora.studio.v1alpha.ApiKeys/ListApiKeys", MethodType.Unary,
+            new ListApiKeysRequest { Parent = "workspaces/w" }, new ListApiKeysResponse { ApiKeys = { new ApiKey { Key = "k", State = ApiKey.Types.State.Active } } },
+            async (invoker, headers, request) => await new ApiKeys.ApiKeysClient(invoker).ListApiKeysAsync((ListApiKeysRequest)request!, headers) },
+        { "/ai.velmora.studio.v1alpha.Characters/ListCharacters", MethodType.Unary,
+            new ListCharactersRequest { Parent = "workspaces/w", View = CharacterView.WithScenes },
+            new ListCharactersResponse { Characters = { new Character { Name = "workspaces/w/characters/c" } } },
+            async (invoker, headers, request) => await new Characters.CharactersClient(invoker).ListCharactersAsync((ListCharactersRequest)request!, headers) },
+        { "/ai.velmora.studio.v1alpha.Characters/ListSharedCharacters", MethodType.Unary,
+            new ListSharedCharactersRequest { Parent = "workspaces/-" },
+            new ListSharedCharactersResponse { SharedCharacters = { new Character { Name = "workspaces/w/characters/c" } } },
+            async (invoker, headers, request) => await new Characters.CharactersClient(invoker).ListSharedCharactersAsync((ListSharedCharactersRequest)request!, headers) },
+        { "/ai.velmora.studio.v1alpha.BillingAccounts/MeListBillingAccounts", MethodType.Unary,
+            new MeListBillingAccountsRequest(), new ListBillingAccountsResponse { BillingAccounts = { new BillingAccount { Name = "billing-accounts/b" } } },
+            async (invoker, headers, request) => await new BillingAccounts.BillingAccountsClient(invoker).MeListBillingAccountsAsync((MeListBillingAccountsRequest)request!, headers) },
+        // The schema declares this name with a lower-case first letter; a capitalised path is another method.
+        { "/ai.velmora.studio.v1alpha.Workspaces/generateResourceName", MethodType.Unary,
+            new GenerateResourceNameRequest { Workspace = "workspaces/w" }, new GenerateResourceNameResponse { Resource = "r" },
+            async (invoker, headers, request) => await new Workspaces.WorkspacesClient(invoker).generateResourceNameAsync((GenerateResourceNameRequest)request!, headers) },
     };
 
     [Theory]
