@@ -62,6 +62,7 @@ public class WireTables
 
     [Theory]
     [MemberData(nameof(Encodings))]
+    [MemberData(nameof(StudioWireTables.Encodings), MemberType = typeof(StudioWireTables))]
     public void MessageWritesExactlyThesePublishedBytes(string what, IMessage message, string hex)
     {
         Assert.True(hex == Convert.ToHexString(message.ToByteArray()), $"{what}: expected {hex}, wrote {Convert.ToHexString(message.ToByteArray())}");
@@ -138,6 +139,7 @@ public class WireTables
 
     [Theory]
     [MemberData(nameof(Decodings))]
+    [MemberData(nameof(StudioWireTables.Decodings), MemberType = typeof(StudioWireTables))]
     public void ReceivedBytesReadAsStatedAndWriteBackCanonically(string what, MessageParser parser, string hex, Action<IMessage> check, string canonical)
     {
         var message = parser.ParseFrom(Convert.FromHexString(hex));
