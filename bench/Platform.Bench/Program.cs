@@ -1,0 +1,73 @@
+using System;
+using System.Collections;
+using System.Diagnostics;
+using Platform;
+
+namespace Platform.Bench;
+
+/// <summary>
+/// Times World.Step for a frame of 1,000 active behaviours (Update and LateUpdate) with 200 running
+/// routines, and counts what a steady-state frame allocates.
+/// </summary>
+public static class Program
+{
+    private sealed class Spinner : Behaviour
+    {
+        public float Angle;
+
+        protected override void Update() => Angle += Time.DeltaTime;
+
+        protected override void LateUpdate() => Angle *= 0.999f;
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        private static readonly WaitForSeconds s_wait = new(0.05f);
+        public int Ticks;
+
+        public IEnumerator Loop(bool timed)
+        {
+            while (true)
+            {
+                Ticks++;
+                if (timed) yield return s_wait;
+                else yield return null;
+            }
+        }
+    }
+
+    public static int Main(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1000;
+        Log.ConsoleEnabled = false;
+        using var world = new World(new ManualClock());
+        for (int i = 0; i < 1000; i++) new GameObject($"spinner{i}").AddComponent<Spinner>();
+        for (int i = 0; i < 200; i++)
+        {
+            var ticker = new GameObject($"ticker{i}").AddComponent<Ticker>();
+            ticker.StartRoutine(ticker.Loop(timed: i % 2 == 0));
+        }
+
+        const float dt = 1f / 60f;
+        for (int i = 0; i < 300; i++) world.Step(dt);   // warm-up: JIT, list growth
+
+        var samples = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            world.Step(dt);
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Array.Sort(samples);
+        double median = samples[frames / 2];
+        double p95 = samples[(int)(frames * 0.95)];
+        Console.WriteLine($"World.Step, 1000 behaviours + 200 routines, {frames} frames of {dt:F4} s");
+        Console.WriteLine($"median {median:F4} ms, p95 {p95:F4} ms, max {samples[^1]:F4} ms");
+        Console.WriteLine($"allocated over {frames} frames: {allocated} bytes ({(double)allocated / frames:F1} per frame)");
+        Console.WriteLine($"running routines: {world.Routines.Count}");
+        return 0;
+    }
+}
