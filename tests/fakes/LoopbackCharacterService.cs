@@ -1,0 +1,96 @@
+using System;
+using System.Linq;
+using System.Net;
+using System.Threading;
+using System.Threading.Tasks;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Fakes
+{
+    /// <summary>
+    /// The character service on 127.0.0.1 over TLS with its own throwaway CA: the token service and the
+    /// runtime service (scene loading and the packet session). Clients reach it as "localhost:{port}"
+    /// and must trust <see cref="RootCertificateFile"/>.
+    /// </summary>
+    public sealed class LoopbackCharacterService : IAsyncDisposable
+    {
+        public const string HostName = "localhost";
+
+        private readonly WebApplication _app;
+        private readonly ThrowawayCa _ca;
+
+        private LoopbackCharacterService(WebApplication app, ThrowawayCa ca, LoopbackState state, int port)
+        {
+            _app = app;
+            _ca = ca;
+            State = state;
+            Port = port;
+        }
+
+        public LoopbackState State { get; }
+
+        public ServiceScript Script => State.Script;
+
+        public ServiceRecord Record => State.Record;
+
+        public int Port { get; }
+
+        /// <summary>"localhost:{port}", the form of the game's server settings.</summary>
+        public string Address => HostName + ":" + Port;
+
+        /// <summary>The PEM file of the CA that signed the service's certificate.</summary>
+        public string RootCertificateFile => _ca.RootFile;
+
+        public ThrowawayCa Ca => _ca;
+
+        /// <summary>Starts on a free port (or <paramref name="port"/>) with a new CA.</summary>
+        public static async Task<LoopbackCharacterService> StartAsync(int port = 0)
+        {
+            var ca = ThrowawayCa.Create(HostName);
+            var state = new LoopbackState(HostName);
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = Array.Empty<string>() });
+            builder.Logging.ClearProviders();
+            builder.WebHost.ConfigureKestrel(kestrel =>
+            {
+                kestrel.Listen(IPAddress.Loopback, port, listen =>
+                {
+                    listen.Protocols = HttpProtocols.Http2;
+                    listen.UseHttps(ca.ServerCertificate);
+                });
+            });
+            builder.Services.AddGrpc(options => options.EnableDetailedErrors = true);
+            builder.Services.AddSingleton(state);
+            var app = builder.Build();
+            app.MapGrpcService<FakeTokens>();
+            app.MapGrpcService<FakeWorldEngine>();
+            try
+            {
+                await app.StartAsync();
+            }
+            catch
+            {
+                await app.DisposeAsync();
+                ca.Dispose();
+                throw;
+            }
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            return new LoopbackCharacterService(app, ca, state, new Uri(address).Port);
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            using (var stopping = new CancellationTokenSource(TimeSpan.FromSeconds(2)))
+            {
+                await _app.StopAsync(stopping.Token);
+            }
+            await _app.DisposeAsync();
+            _ca.Dispose();
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Threading.Tasks;
+using Velmora.Grpc;
+
+namespace Fakes
+{
+    /// <summary>
+    /// Runs the loopback character service by hand so the game can be tried offline. It prints its
+    /// address and the CA file, and writes a user settings file (a throwaway key and secret, the
+    /// address and the CA) for the game to read through VELMORA_SETTINGS.
+    /// </summary>
+    public static class Program
+    {
+        public static async Task<int> Main(string[] args)
+        {
+            int port = 0;
+            var agents = new List<LoadSceneResponse.Types.Agent>();
+            for (int i = 0; i < args.Length; i++)
+            {
+                if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var p)) port = p;
+                else if (args[i] == "--agent" && i + 1 < args.Length) agents.Add(AgentFromArgument(args[++i]));
+                else
+                {
+                    Console.Error.WriteLine("usage: Fakes [--port N] [--agent brainName[=GivenName]]...");
+                    return 2;
+                }
+            }
+            if (agents.Count == 0) agents.Add(AgentFromArgument("workspaces/demo/characters/guide=Guide"));
+
+            await using var service = await LoopbackCharacterService.StartAsync(port);
+            var key = "loopback-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
+            service.Script.Accounts[key] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24));
+            service.Script.DefaultAgents = agents;
+
+            var settingsFile = Path.Combine(service.Ca.Folder, "velmora.json");
+            WriteUserSettings(settingsFile, key, service.Script.Accounts[key], service.Port, service.RootCertificateFile);
+
+            Console.WriteLine("Loopback character service on " + service.Address);
+            Console.WriteLine("CA certificate to trust: " + service.RootCertificateFile);
+            Console.WriteLine("User settings for the game: " + settingsFile);
+            Console.WriteLine("Start the game with: VELMORA_SETTINGS=" + settingsFile + " dotnet run --project game/Game.csproj");
+            foreach (var agent in agents) Console.WriteLine("Scene agent: " + agent.BrainName + " (" + agent.GivenName + ")");
+            Console.WriteLine("Press Ctrl+C to stop.");
+
+            var stop = new TaskCompletionSource();
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                stop.TrySetResult();
+            };
+            await stop.Task;
+            return 0;
+        }
+
+        private static LoadSceneResponse.Types.Agent AgentFromArgument(string argument)
+        {
+            var eq = argument.IndexOf('=');
+            var brain = eq < 0 ? argument : argument.Substring(0, eq);
+            var given = eq < 0 ? brain.Substring(brain.LastIndexOf('/') + 1) : argument.Substring(eq + 1);
+            return ServiceScript.Agent("agent-" + given.ToLowerInvariant(), brain, given);
+        }
+
+        private static void WriteUserSettings(string path, string key, string secret, int port, string rootFile)
+        {
+            var settings = new Dictionary<string, object>
+            {
+                ["key"] = key,
+                ["secret"] = secret,
+                ["server"] = new Dictionary<string, object>
+                {
+                    ["studio"] = LoopbackCharacterService.HostName,
+                    ["runtime"] = LoopbackCharacterService.HostName,
+                    ["port"] = port,
+                    ["rootCertificate"] = rootFile,
+                },
+            };
+            File.WriteAllText(path, JsonSerializer.Serialize(settings, new JsonSerializerOptions { WriteIndented = true }));
+        }
+    }
+}
