@@ -78,8 +78,29 @@ public sealed class World : IDisposable
     /// <summary>Measures text for UI layout; the desktop backend replaces it with real font metrics.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new FixedAdvanceTextMeasurer();
 
-    /// <summary>The persistent (user data) folder of this world's game.</summary>
-    public string UserDataPath { get; set; } = Application.DefaultUserDataPath();
+    /// <summary>The clipboard used by text fields (the desktop backend installs the system one).</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    private string _userDataPath = Application.DefaultUserDataPath();
+    private PreferenceStore? _preferences;
+    private ResourceLoader? _resources;
+
+    /// <summary>The persistent (user data) folder of this world's game (preferences, downloads, logs).</summary>
+    public string UserDataPath
+    {
+        get => _userDataPath;
+        set
+        {
+            _userDataPath = value;
+            _preferences = null;
+        }
+    }
+
+    /// <summary>Stored integer preferences, in the user data folder.</summary>
+    public PreferenceStore Preferences => _preferences ??= new PreferenceStore(_userDataPath);
+
+    /// <summary>Assets loaded by path from <see cref="ContentPath"/>.</summary>
+    public ResourceLoader Resources => _resources is { } r && r.Root == ContentPath ? r : _resources = new ResourceLoader(ContentPath);
 
     /// <summary>The folder resources are loaded from.</summary>
     public string ContentPath { get; set; } = Application.DefaultContentPath();

@@ -1,0 +1,301 @@
+using System;
+using System.Buffers.Binary;
+using System.IO;
+using System.IO.Compression;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// Decodes PNG files into RGBA8 (rows top to bottom): grey, grey+alpha, RGB, RGBA and palette images
+/// at every bit depth the format allows, interlaced or not, with tRNS transparency. Chunk checksums
+/// are verified; a damaged or oversized file is refused with a reason, never an exception.
+/// </summary>
+public static class PngDecoder
+{
+    /// <summary>Largest accepted image, in pixels (about 64 megapixels).</summary>
+    public const long MaxPixels = 1L << 26;
+
+    private static readonly byte[] s_signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
+
+    public static bool TryDecode(byte[] data, out int width, out int height, out byte[] rgba, out string? error)
+    {
+        width = height = 0;
+        rgba = Array.Empty<byte>();
+        try
+        {
+            error = Decode(data, out width, out height, out rgba);
+        }
+        catch (InvalidDataException e)
+        {
+            error = "corrupt image data: " + e.Message;
+        }
+        catch (EndOfStreamException)
+        {
+            error = "image data ends early";
+        }
+        if (error is not null)
+        {
+            width = height = 0;
+            rgba = Array.Empty<byte>();
+            return false;
+        }
+        return true;
+    }
+
+    private static string? Decode(byte[] data, out int width, out int height, out byte[] rgba)
+    {
+        width = height = 0;
+        rgba = Array.Empty<byte>();
+        if (data is null || data.Length < 8 || !data.AsSpan(0, 8).SequenceEqual(s_signature)) return "not a PNG file";
+
+        int pos = 8;
+        int bitDepth = 0, colorType = -1, interlace = 0;
+        byte[]? palette = null;
+        byte[]? transparency = null;
+        using var idat = new MemoryStream();
+        bool seenHeader = false, seenEnd = false;
+        while (pos + 12 <= data.Length)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(pos));
+            if (length < 0 || pos + 12L + length > data.Length) return "chunk runs past the end of the file";
+            var type = data.AsSpan(pos + 4, 4);
+            var body = data.AsSpan(pos + 8, length);
+            uint crc = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(pos + 8 + length));
+            if (Crc32(data.AsSpan(pos + 4, 4 + length)) != crc) return "chunk checksum mismatch";
+            string name = System.Text.Encoding.ASCII.GetString(type);
+            switch (name)
+            {
+                case "IHDR":
+                    if (length != 13) return "bad header";
+                    width = BinaryPrimitives.ReadInt32BigEndian(body);
+                    height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                    bitDepth = body[8];
+                    colorType = body[9];
+                    interlace = body[12];
+                    if (body[10] != 0 || body[11] != 0 || interlace > 1) return "unsupported compression, filter or interlace method";
+                    if (width <= 0 || height <= 0 || (long)width * height > MaxPixels) return $"image size {width}x{height} is not accepted";
+                    if (!ValidDepth(colorType, bitDepth)) return $"colour type {colorType} with bit depth {bitDepth} is not valid";
+                    seenHeader = true;
+                    break;
+                case "PLTE":
+                    palette = body.ToArray();
+                    break;
+                case "tRNS":
+                    transparency = body.ToArray();
+                    break;
+                case "IDAT":
+                    idat.Write(body);
+                    break;
+                case "IEND":
+                    seenEnd = true;
+                    break;
+            }
+            pos += 12 + length;
+            if (seenEnd) break;
+        }
+        if (!seenHeader) return "missing header";
+        if (idat.Length == 0) return "missing image data";
+        if (colorType == 3 && (palette is null || palette.Length % 3 != 0)) return "missing palette";
+
+        int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
+        int bitsPerPixel = channels * bitDepth;
+        int bytesPerPixel = Math.Max(1, bitsPerPixel / 8);
+
+        idat.Position = 0;
+        byte[] raw;
+        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+        using (var output = new MemoryStream())
+        {
+            long expected = ExpectedSize(width, height, bitsPerPixel, interlace);
+            var buffer = new byte[81920];
+            int n;
+            while ((n = z.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                output.Write(buffer, 0, n);
+                if (output.Length > expected) return "more image data than the size says";
+            }
+            raw = output.ToArray();
+            if (raw.Length < expected) return "image data ends early";
+        }
+
+        rgba = new byte[width * height * 4];
+        var ctx = new Context(width, bitDepth, colorType, palette, transparency, rgba);
+        if (interlace == 0)
+        {
+            Unfilter(raw, 0, width, height, bitsPerPixel, bytesPerPixel, (x, y) => (x, y), ctx);
+        }
+        else
+        {
+            int offset = 0;
+            int[] sx = { 0, 4, 0, 2, 0, 1, 0 }, sy = { 0, 0, 4, 0, 2, 0, 1 }, dx = { 8, 8, 4, 4, 2, 2, 1 }, dy = { 8, 8, 8, 4, 4, 2, 2 };
+            for (int pass = 0; pass < 7; pass++)
+            {
+                int pw = (width - sx[pass] + dx[pass] - 1) / dx[pass];
+                int ph = (height - sy[pass] + dy[pass] - 1) / dy[pass];
+                if (pw <= 0 || ph <= 0) continue;
+                int p = pass;
+                Unfilter(raw, offset, pw, ph, bitsPerPixel, bytesPerPixel, (x, y) => (sx[p] + x * dx[p], sy[p] + y * dy[p]), ctx);
+                offset += ph * (1 + (pw * bitsPerPixel + 7) / 8);
+            }
+        }
+        return null;
+    }
+
+    private static bool ValidDepth(int colorType, int depth) => colorType switch
+    {
+        0 => depth is 1 or 2 or 4 or 8 or 16,
+        3 => depth is 1 or 2 or 4 or 8,
+        2 or 4 or 6 => depth is 8 or 16,
+        _ => false,
+    };
+
+    private static long ExpectedSize(int width, int height, int bitsPerPixel, int interlace)
+    {
+        if (interlace == 0) return (long)height * (1 + ((long)width * bitsPerPixel + 7) / 8);
+        long total = 0;
+        int[] sx = { 0, 4, 0, 2, 0, 1, 0 }, sy = { 0, 0, 4, 0, 2, 0, 1 }, dx = { 8, 8, 4, 4, 2, 2, 1 }, dy = { 8, 8, 8, 4, 4, 2, 2 };
+        for (int pass = 0; pass < 7; pass++)
+        {
+            long pw = (width - sx[pass] + dx[pass] - 1) / dx[pass];
+            long ph = (height - sy[pass] + dy[pass] - 1) / dy[pass];
+            if (pw > 0 && ph > 0) total += ph * (1 + (pw * bitsPerPixel + 7) / 8);
+        }
+        return total;
+    }
+
+    private sealed record Context(int Width, int BitDepth, int ColorType, byte[]? Palette, byte[]? Transparency, byte[] Rgba);
+
+    private static void Unfilter(byte[] raw, int offset, int w, int h, int bitsPerPixel, int bpp, Func<int, int, (int X, int Y)> place, Context ctx)
+    {
+        int stride = (w * bitsPerPixel + 7) / 8;
+        var previous = new byte[stride];
+        var line = new byte[stride];
+        for (int y = 0; y < h; y++)
+        {
+            int start = offset + y * (stride + 1);
+            byte filter = raw[start];
+            Buffer.BlockCopy(raw, start + 1, line, 0, stride);
+            for (int i = 0; i < stride; i++)
+            {
+                int a = i >= bpp ? line[i - bpp] : 0;
+                int b = previous[i];
+                int c = i >= bpp ? previous[i - bpp] : 0;
+                line[i] = filter switch
+                {
+                    0 => line[i],
+                    1 => (byte)(line[i] + a),
+                    2 => (byte)(line[i] + b),
+                    3 => (byte)(line[i] + ((a + b) >> 1)),
+                    4 => (byte)(line[i] + Paeth(a, b, c)),
+                    _ => throw new InvalidDataException($"unknown row filter {filter}"),
+                };
+            }
+            for (int x = 0; x < w; x++)
+            {
+                var (px, py) = place(x, y);
+                WritePixel(line, x, ctx, (py * ctx.Width + px) * 4);
+            }
+            (previous, line) = (line, previous);
+        }
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c;
+        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        if (pa <= pb && pa <= pc) return a;
+        return pb <= pc ? b : c;
+    }
+
+    private static int Sample(byte[] line, int index, int depth)
+    {
+        switch (depth)
+        {
+            case 8: return line[index];
+            case 16: return (line[index * 2] << 8) | line[index * 2 + 1];
+            default:
+                int bit = index * depth;
+                int shift = 8 - depth - (bit & 7);
+                return (line[bit >> 3] >> shift) & ((1 << depth) - 1);
+        }
+    }
+
+    private static byte To8(int value, int depth) => depth switch
+    {
+        16 => (byte)(value >> 8),
+        8 => (byte)value,
+        _ => (byte)(value * 255 / ((1 << depth) - 1)),
+    };
+
+    private static void WritePixel(byte[] line, int x, Context ctx, int o)
+    {
+        int d = ctx.BitDepth;
+        var rgba = ctx.Rgba;
+        var trns = ctx.Transparency;
+        switch (ctx.ColorType)
+        {
+            case 0:
+            {
+                int v = Sample(line, x, d);
+                byte g = To8(v, d);
+                rgba[o] = rgba[o + 1] = rgba[o + 2] = g;
+                rgba[o + 3] = trns is { Length: >= 2 } && v == ((trns[0] << 8) | trns[1]) ? (byte)0 : (byte)255;
+                break;
+            }
+            case 2:
+            {
+                int r = Sample(line, x * 3, d), g = Sample(line, x * 3 + 1, d), b = Sample(line, x * 3 + 2, d);
+                rgba[o] = To8(r, d);
+                rgba[o + 1] = To8(g, d);
+                rgba[o + 2] = To8(b, d);
+                bool keyed = trns is { Length: >= 6 } && r == ((trns[0] << 8) | trns[1]) && g == ((trns[2] << 8) | trns[3]) && b == ((trns[4] << 8) | trns[5]);
+                rgba[o + 3] = keyed ? (byte)0 : (byte)255;
+                break;
+            }
+            case 3:
+            {
+                int i = Sample(line, x, d);
+                var pal = ctx.Palette!;
+                if (i * 3 + 2 < pal.Length)
+                {
+                    rgba[o] = pal[i * 3];
+                    rgba[o + 1] = pal[i * 3 + 1];
+                    rgba[o + 2] = pal[i * 3 + 2];
+                }
+                rgba[o + 3] = trns is not null && i < trns.Length ? trns[i] : (byte)255;
+                break;
+            }
+            case 4:
+            {
+                byte g = To8(Sample(line, x * 2, d), d);
+                rgba[o] = rgba[o + 1] = rgba[o + 2] = g;
+                rgba[o + 3] = To8(Sample(line, x * 2 + 1, d), d);
+                break;
+            }
+            case 6:
+                for (int c = 0; c < 4; c++) rgba[o + c] = To8(Sample(line, x * 4 + c, d), d);
+                break;
+        }
+    }
+
+    private static readonly uint[] s_crcTable = BuildCrcTable();
+
+    private static uint[] BuildCrcTable()
+    {
+        var table = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+
+    internal static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in bytes) c = s_crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+}

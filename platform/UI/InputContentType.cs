@@ -1,0 +1,8 @@
+namespace Platform.UI;
+
+/// <summary>What an input field shows: the text, or one '*' per character.</summary>
+public enum InputContentType
+{
+    Standard = 0,
+    Password = 7,
+}

@@ -1,0 +1,6 @@
+namespace Platform.UI;
+
+/// <summary>The plain text label.</summary>
+public sealed class Text : TextLabel
+{
+}
