@@ -1,0 +1,76 @@
+using System;
+using System.IO;
+using System.Net.Http;
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
+
+namespace Platform.Web;
+
+/// <summary>
+/// The HTTP client of one world (a world feature). Certificates are always checked; one extra
+/// trusted root (a PEM file named by a server setting, or a test's throwaway CA) may be added.
+/// </summary>
+public sealed class WebClient : IDisposable
+{
+    private HttpClient? _client;
+    private X509Certificate2? _extraRoot;
+
+    /// <summary>A root certificate trusted besides the system's (null: the system's only).</summary>
+    public X509Certificate2? ExtraTrustedRoot
+    {
+        get => _extraRoot;
+        set
+        {
+            _extraRoot = value;
+            _client?.Dispose();
+            _client = null;
+        }
+    }
+
+    /// <summary>Loads <see cref="ExtraTrustedRoot"/> from a PEM file; false (logged) when it cannot be read.</summary>
+    public bool LoadExtraTrustedRoot(string pemPath)
+    {
+        try
+        {
+            ExtraTrustedRoot = X509Certificate2.CreateFromPem(File.ReadAllText(pemPath));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException or ArgumentException)
+        {
+            Log.Error($"Extra trusted root certificate {pemPath} could not be loaded: {e.Message}");
+            return false;
+        }
+    }
+
+    internal HttpClient Client => _client ??= Build();
+
+    private HttpClient Build()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AutomaticDecompression = System.Net.DecompressionMethods.All,
+            ConnectTimeout = TimeSpan.FromSeconds(30),
+        };
+        var root = _extraRoot;
+        if (root is not null)
+        {
+            handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, errors) =>
+            {
+                if (errors == SslPolicyErrors.None) return true;
+                if ((errors & ~SslPolicyErrors.RemoteCertificateChainErrors) != 0 || certificate is null) return false;
+                using var chain = new X509Chain();
+                chain.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
+                chain.ChainPolicy.CustomTrustStore.Add(root);
+                chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+                return chain.Build(new X509Certificate2(certificate));
+            };
+        }
+        return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
+
+    public void Dispose()
+    {
+        _client?.Dispose();
+        _client = null;
+    }
+}
