@@ -1,0 +1,4 @@
+namespace Platform.Services;
+
+/// <summary>What a watched rewarded advert earned.</summary>
+public sealed record AdReward(string Label, int Amount);

@@ -1,0 +1,42 @@
+namespace Platform.Services;
+
+/// <summary>
+/// The service stand-ins of one world (a world feature; static view: <see cref="Services"/>). Each
+/// defaults to its local implementation on first use; tests and the desktop backend replace them.
+/// </summary>
+public sealed class ServiceRegistry : IWorldFeature
+{
+    private World? _world;
+    private IAdvertising? _advertising;
+    private INotifications? _notifications;
+    private IReviewService? _review;
+    private IVideoBackend? _video;
+
+    public void Attach(World world) => _world = world;
+
+    private World W => _world ?? World.Current;
+
+    public IAdvertising Advertising
+    {
+        get => _advertising ??= new LocalAdvertising(W);
+        set => _advertising = value;
+    }
+
+    public INotifications Notifications
+    {
+        get => _notifications ??= new LocalNotifications(W.UserDataPath);
+        set => _notifications = value;
+    }
+
+    public IReviewService Review
+    {
+        get => _review ??= new LocalReview(W);
+        set => _review = value;
+    }
+
+    public IVideoBackend Video
+    {
+        get => _video ??= new TimedVideoBackend();
+        set => _video = value;
+    }
+}
