@@ -115,13 +115,5 @@ public abstract class Behaviour : Component
 
     public bool IsInvoking(string methodName) => World.Current.Timers.IsInvoking(this, methodName);
 
-    internal override void ResetEngineState()
-    {
-        base.ResetEngineState();
-        _awoken = false;
-        _live = false;
-        _started = false;
-        _startQueued = false;
-        _registered = false;
-    }
+    internal void CopyEnabled(Behaviour source) => _enabled = source._enabled;
 }

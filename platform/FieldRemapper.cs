@@ -7,24 +7,42 @@ using System.Reflection;
 namespace Platform;
 
 /// <summary>
-/// After cloning, points a component's fields at the clones: references into the original subtree,
-/// arrays and lists (copied, not shared), delegates aimed at cloned components, and
-/// <see cref="ICloneRemappable"/> values. Other references stay shared.
+/// Copies a component's fields into its clone (a fresh instance, so field initialisers have run):
+/// values and strings are copied; references into the original subtree point at the clones; arrays
+/// and lists are copied, not shared; delegates aimed at cloned components are re-aimed;
+/// <see cref="ICloneRemappable"/> values copy themselves; other collections (dictionaries, sets,
+/// queues) keep the clone's own fresh instance; any other reference (assets, records) is shared.
 /// </summary>
 internal static class FieldRemapper
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
 
-    public static void Remap(Component clone, CloneMap map)
+    public static void CopyFields(Component source, Component clone, CloneMap map)
     {
-        foreach (var field in FieldsOf(clone.GetType()))
+        foreach (var field in FieldsOf(source.GetType()))
         {
-            var value = field.GetValue(clone);
-            if (value is null) continue;
-            var remapped = RemapValue(value, map);
-            if (!ReferenceEquals(remapped, value)) field.SetValue(clone, remapped);
+            var type = field.FieldType;
+            var value = field.GetValue(source);
+            if (type.IsValueType || type == typeof(string))
+            {
+                field.SetValue(clone, value);
+                continue;
+            }
+            if (KeepsOwnInstance(type, value)) continue;
+            field.SetValue(clone, value is null ? null : RemapValue(value, map));
         }
     }
+
+    // Runtime collections other than arrays and lists are state, not settings: the clone starts with its own.
+    private static bool KeepsOwnInstance(Type fieldType, object? value)
+    {
+        var type = value?.GetType() ?? fieldType;
+        if (typeof(Delegate).IsAssignableFrom(type) || typeof(ICloneRemappable).IsAssignableFrom(type) || typeof(EngineObject).IsAssignableFrom(type)) return false;
+        if (type.IsArray || IsList(type)) return false;
+        return typeof(IEnumerable).IsAssignableFrom(type) && type != typeof(string);
+    }
+
+    private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
 
     private static object RemapValue(object value, CloneMap map)
     {
@@ -48,7 +66,7 @@ internal static class FieldRemapper
                 }
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when IsList(value.GetType()):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var item in list) copy.Add(item is EngineObject e ? map.Remap(e) : item);
@@ -62,11 +80,11 @@ internal static class FieldRemapper
     private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
-        for (var c = t; c is not null && c != typeof(Behaviour) && c != typeof(Component) && c != typeof(Transform) && c != typeof(EngineObject); c = c.BaseType)
+        for (var c = t; c is not null && c != typeof(Behaviour) && c != typeof(Component) && c != typeof(EngineObject); c = c.BaseType)
         {
             foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!f.FieldType.IsValueType) fields.Add(f);
+                if (!f.IsLiteral) fields.Add(f);
             }
         }
         return fields.ToArray();

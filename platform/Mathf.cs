@@ -63,10 +63,7 @@ public static class Mathf
     /// <summary>Critically damped spring towards the target; <paramref name="velocity"/> carries over between calls.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float exp = DampFactor(ref smoothTime, deltaTime, out float omega);
         float change = current - target;
         float originalTarget = target;
         float maxChange = maxSpeed * smoothTime;
@@ -81,6 +78,15 @@ public static class Mathf
             velocity = deltaTime > 0f ? (output - originalTarget) / deltaTime : 0f;
         }
         return output;
+    }
+
+    // The spring's decay over one step (a cheap fit of e^-x) and its rate, shared with the vector form.
+    internal static float DampFactor(ref float smoothTime, float deltaTime, out float omega)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        return 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
     }
 
     /// <summary>SmoothDamp with the frame's delta time.</summary>

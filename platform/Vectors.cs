@@ -84,10 +84,7 @@ public static class Vectors
     /// <summary>Component-wise <see cref="Mathf.SmoothDamp(float, float, ref float, float, float, float)"/>.</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float exp = Mathf.DampFactor(ref smoothTime, deltaTime, out float omega);
         var change = current - target;
         var originalTarget = target;
         change = ClampMagnitude(change, maxSpeed * smoothTime);

@@ -571,17 +571,21 @@ public sealed class World : IDisposable
             ?? throw new ArgumentException("Only game objects and components can be cloned.", nameof(original));
         var map = new CloneMap();
         var clones = new List<Component>();
+        var sources = new List<Component?>();
         GameObject root;
         BeginBatch();
         try
         {
-            root = CloneTree(sourceRoot, null, map, clones);
+            root = CloneTree(sourceRoot, null, map, clones, sources);
             root.Name = sourceRoot.Name + "(Clone)";
             if (parent is not null) root._transform.SetParent(parent, worldPositionStays);
             if (position is { } p) root._transform.Position = p;
             if (rotation is { } r) root._transform.Rotation = r;
             UpdateActiveFlags(root);
-            foreach (var c in clones) FieldRemapper.Remap(c, map);
+            for (int i = 0; i < clones.Count; i++)
+            {
+                if (sources[i] is { } from) FieldRemapper.CopyFields(from, clones[i], map);
+            }
             foreach (var c in clones)
             {
                 try
@@ -602,7 +606,7 @@ public sealed class World : IDisposable
         return map.Remap(original);
     }
 
-    private GameObject CloneTree(GameObject source, Transform? parentClone, CloneMap map, List<Component> clones)
+    private GameObject CloneTree(GameObject source, Transform? parentClone, CloneMap map, List<Component> clones, List<Component?> sources)
     {
         var go = GameObject.CreateDetached(source.Name, template: false);
         go.Tag = source.Tag;
@@ -623,6 +627,7 @@ public sealed class World : IDisposable
         go._transform = transform;
         map.Add(sourceTransform, transform);
         clones.Add(transform);
+        sources.Add(null);
         if (parentClone is not null)
         {
             transform._parent = parentClone;
@@ -632,15 +637,17 @@ public sealed class World : IDisposable
         foreach (var c in source._components)
         {
             if (c is Transform || c._destroyed) continue;
-            var copy = c.CloneRaw();
-            copy.ResetEngineState();
+            // A fresh instance runs the field initialisers; its fields are filled in once the whole tree exists.
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            if (copy is Behaviour b) b.CopyEnabled((Behaviour)c);
             go.AttachNew(copy);
             map.Add(c, copy);
             clones.Add(copy);
+            sources.Add(c);
         }
         foreach (var child in source._transform._children)
         {
-            if (!child._destroyed) CloneTree(child.GameObject, transform, map, clones);
+            if (!child._destroyed) CloneTree(child.GameObject, transform, map, clones, sources);
         }
         return go;
     }

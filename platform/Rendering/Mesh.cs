@@ -44,6 +44,7 @@ public class Mesh
         }
     }
 
+    /// <summary>Texture coordinates; (0, 0) is the bottom left of the image (its last row), (1, 1) the top right.</summary>
     public Vector2[] Uv
     {
         get => _uv;

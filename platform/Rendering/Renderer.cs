@@ -67,7 +67,6 @@ public abstract class Renderer : Behaviour
     protected internal override void OnCloned(CloneMap map)
     {
         // A clone starts sharing the original's current materials, and copies them on its own first access.
-        _shared = new List<Material>(_shared);
         _instanced = false;
     }
 }

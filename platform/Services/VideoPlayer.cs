@@ -85,6 +85,18 @@ public sealed class VideoPlayer : Behaviour
         _playback = null;
     }
 
+    protected internal override void OnCloned(CloneMap map)
+    {
+        // A clone starts stopped, with its own decoder and frame texture.
+        _playback = null;
+        _texture = null;
+        _endPending = false;
+        _ended = false;
+        IsPlaying = false;
+        IsPaused = false;
+        Time = 0;
+    }
+
     protected internal override void OnEnable()
     {
         if (PlayOnAwake && !IsPlaying) Play();

@@ -17,6 +17,12 @@ public abstract class Selectable : Behaviour
 
     protected internal override void Awake() => UIElement.EnsureRect(GameObject);
 
+    protected internal override void OnCloned(CloneMap map)
+    {
+        _hovered = false;
+        _pressed = false;
+    }
+
     internal virtual void PointerDown(PointerEventData data)
     {
     }

@@ -167,6 +167,12 @@ public class LifecycleTests
         public Holder? Self;
         public List<GameObject> Parts = new();
         public GameObject? Outside;
+        public int Health = 100;
+        public readonly Dictionary<string, int> Seen = new();
+        public System.Action? OnHit;
+        public int Hits;
+
+        public void CountHit() => Hits++;
     }
 
     [Fact]
@@ -182,6 +188,9 @@ public class LifecycleTests
         holder.Self = holder;
         holder.Parts.Add(part);
         holder.Outside = outside;
+        holder.Health = 42;
+        holder.Seen["template"] = 1;
+        holder.OnHit = holder.CountHit;
         Assert.Empty(Probe.Journal);
         Assert.Null(EngineObject.FindObjectOfType<Holder>());
 
@@ -193,6 +202,10 @@ public class LifecycleTests
         Assert.Same(clone.Part, clone.Parts[0]);
         Assert.NotSame(holder.Parts, clone.Parts);
         Assert.Same(outside, clone.Outside);
+        Assert.Equal(42, clone.Health);
+        Assert.Empty(clone.Seen);            // runtime state is not shared with the template
+        clone.OnHit!();
+        Assert.Equal((1, 0), (clone.Hits, holder.Hits));
         Assert.Equal(new[] { "hand:Awake", "hand:OnEnable" }, Probe.Journal);
         Assert.Same(clone, EngineObject.FindObjectOfType<Holder>());
     }
