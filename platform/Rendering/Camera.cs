@@ -32,12 +32,20 @@ public sealed class Camera : Behaviour
     {
         get
         {
+            // Called every frame by game code: walk the objects without building a list.
             Camera? first = null;
-            foreach (var c in FindObjectsOfType<Camera>())
+            var objects = World.Current.Objects;
+            for (int i = 0; i < objects.Count; i++)
             {
-                if (!c.IsActiveAndEnabled) continue;
-                if (c.CompareTag("MainCamera")) return c;
-                first ??= c;
+                var go = objects[i];
+                if (!go.ActiveInHierarchy) continue;
+                var components = go.Components;
+                for (int j = 0; j < components.Count; j++)
+                {
+                    if (components[j] is not Camera { IsActiveAndEnabled: true } c) continue;
+                    if (go.CompareTag("MainCamera")) return c;
+                    first ??= c;
+                }
             }
             return first;
         }
