@@ -235,10 +235,9 @@ public class AnimatorTests
         Assert.Equal(1f, a.Transform.Position.Y, 4);
     }
 
-    [Fact]
-    public void LookAtInTheIkPassTurnsTheHeadTowardsTheTargetAndLetsGoWhenNotSet()
+    // A body whose head (under a neck, 1.7 up) the avatar names, with an IK pass on the base layer.
+    private static (Animator Animator, Transform Head, Receiver Receiver) Figure()
     {
-        using var t = new TestWorld();
         var c = new AnimatorController();
         c.BaseLayer.IkPass = true;
         c.AddState("Idle");
@@ -248,7 +247,14 @@ public class AnimatorTests
         var animator = body.AddComponent<Animator>();
         animator.Avatar = new HumanoidAvatar().Map(HumanBone.Head, "Head");
         animator.Controller = c;
-        var receiver = body.AddComponent<Receiver>();
+        return (animator, head, body.AddComponent<Receiver>());
+    }
+
+    [Fact]
+    public void LookAtInTheIkPassTurnsTheHeadTowardsTheTargetAndLetsGoWhenNotSet()
+    {
+        using var t = new TestWorld();
+        var (animator, head, receiver) = Figure();
         var target = new Vector3(5, 1.7f, 5);
         bool look = true;
         receiver.OnIk = (a, layer) =>
@@ -273,18 +279,11 @@ public class AnimatorTests
     public void ClampWeightLimitsHowFarTheHeadTurns()
     {
         using var t = new TestWorld();
-        var c = new AnimatorController();
-        c.BaseLayer.IkPass = true;
-        c.AddState("Idle");
-        var body = new GameObject("body");
-        var head = new GameObject("Head", body.Transform).Transform;
-        var animator = body.AddComponent<Animator>();
-        animator.Avatar = new HumanoidAvatar().Map(HumanBone.Head, "Head");
-        animator.Controller = c;
-        body.AddComponent<Receiver>().OnIk = (a, _) =>
+        var (_, head, receiver) = Figure();
+        receiver.OnIk = (a, _) =>
         {
             a.SetLookAtWeight(1f, 0f, 1f, 0f, clampWeight: 0.75f);   // at most a quarter of 180 degrees
-            a.SetLookAtPosition(new Vector3(10, 0, 0));              // 90 degrees to the right
+            a.SetLookAtPosition(new Vector3(10, 1.7f, 0));           // 90 degrees to the right
         };
 
         t.Step(0.02f);
