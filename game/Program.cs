@@ -1,4 +1,8 @@
 using System;
+using System.IO;
+using Game.Scenes;
+using Platform;
+using Platform.Desktop;
 
 namespace Game;
 
@@ -6,7 +10,24 @@ public static class Program
 {
     public static int Main()
     {
-        Console.WriteLine("The game window is not built yet: only the schemas and their tests exist so far.");
-        return 0;
+        using var world = new World();
+        Log.OpenFile(Path.Combine(world.UserDataPath, "engine.log"));
+        try
+        {
+            GameScenes.Register(world);
+            using var host = new DesktopHost(world, new DesktopOptions { Title = "Game" });
+            world.Scenes.Load(GameScenes.Menu);
+            return host.Run();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return 1;
+        }
+        finally
+        {
+            DesktopWindow.Close();
+            Log.CloseFile();
+        }
     }
 }

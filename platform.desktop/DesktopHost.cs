@@ -1,0 +1,181 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// Puts a world into the native window: the window's keyboard, mouse, clipboard and font metrics
+/// become the world's input source, clipboard and text measurer; window events (resize, focus, close)
+/// reach the world at each frame's input phase; the world's drawing phase draws the 3D view, the UI,
+/// and the service stand-ins' dialogs. <see cref="Run"/> steps the world until the window closes or
+/// the game quits; tests call <see cref="RunFrame"/> and <see cref="Capture"/> instead. Nothing here
+/// changes how the world runs: it is the same loop headless tests step.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>Longest frame delta passed to the world: a stall does not replay every missed fixed step.</summary>
+    public const float MaxDeltaTime = 0.1f;
+
+    private readonly World _world;
+    private readonly FontLibrary _fonts;
+    private readonly TextureCache _textures = new();
+    private readonly SceneRenderer _renderer;
+    private readonly UIPainter _painter;
+    private readonly ServicePainter _services;
+    private readonly Hook _inputHook;
+    private readonly Hook _drawHook;
+    private readonly List<IDisposable> _devices = new();
+    private Platform.Rendering.Texture2D? _capture;
+    private bool _captureNext;
+    private bool _disposed;
+
+    public DesktopHost(World world, DesktopOptions? options = null)
+    {
+        _world = world;
+        Options = options ?? new DesktopOptions();
+        DesktopWindow.Open(Options);
+        _fonts = new FontLibrary(Options.FontPath ?? Path.Combine(world.ContentPath, "fonts", "DejaVuSans.ttf"));
+        _renderer = new SceneRenderer(_textures);
+        _painter = new UIPainter(_fonts, _textures);
+        _services = new ServicePainter(_fonts);
+
+        world.Input.Source = new WindowInput(world);
+        world.TextMeasurer = _fonts;
+        world.Clipboard = new WindowClipboard();
+        SyncScreen();
+        _inputHook = new Hook(WindowEvents);
+        _drawHook = new Hook(Draw);
+        world.AddHook(FramePhase.Input, _inputHook, order: -1000);
+        world.AddHook(FramePhase.Drawing, _drawHook);
+    }
+
+    public DesktopOptions Options { get; }
+
+    public World World => _world;
+
+    /// <summary>Draw calls of the last frame's 3D view.</summary>
+    public int DrawCalls => _renderer.DrawCalls;
+
+    /// <summary>Adds a device that lives as long as this host (audio output, capture, decoders).</summary>
+    public void Own(IDisposable device) => _devices.Add(device);
+
+    /// <summary>Runs frames until the window is closed or the game quits; returns the exit code.</summary>
+    public int Run()
+    {
+        while (!_world.QuitRequested) RunFrame();
+        return 0;
+    }
+
+    /// <summary>One frame: the world steps with the window's frame time (bounded), which draws and presents it.</summary>
+    public void RunFrame()
+    {
+        float dt = Math.Min(Raylib.GetFrameTime(), MaxDeltaTime);
+        _world.Step(dt);
+    }
+
+    /// <summary>Runs one frame and returns what it drew (RGBA8, row 0 at the top).</summary>
+    public Platform.Rendering.Texture2D Capture()
+    {
+        _captureNext = true;
+        RunFrame();
+        return _capture ?? throw new InvalidOperationException("The frame was not drawn.");
+    }
+
+    /// <summary>Runs one frame and writes it as a PNG file.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var shot = Capture();
+        unsafe
+        {
+            fixed (byte* p = shot.Rgba)
+            {
+                var image = new Image { Data = p, Width = shot.Width, Height = shot.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                if (!Raylib.ExportImage(image, path)) throw new IOException("The screenshot could not be written to " + path);
+            }
+        }
+    }
+
+    private void SyncScreen()
+    {
+        _world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        _world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private void WindowEvents(World world, float dt)
+    {
+        SyncScreen();
+        world.SetApplicationFocus(Raylib.IsWindowFocused());
+        world.SetApplicationPause(Raylib.IsWindowMinimized());
+        if (Raylib.WindowShouldClose()) world.RequestQuit();
+    }
+
+    private void Draw(World world, float dt)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _renderer.Render(world, width, height);
+        _painter.Paint(world, width, height);
+        _services.Paint(world, width, height);
+        if (_captureNext)
+        {
+            _captureNext = false;
+            _capture = ReadScreen();
+        }
+        Raylib.EndDrawing();
+        _textures.EndFrame();
+    }
+
+    private static unsafe Platform.Rendering.Texture2D ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var shot = new Platform.Rendering.Texture2D(image.Width, image.Height);
+            new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).CopyTo(shot.Rgba);
+            return shot;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.RemoveHook(FramePhase.Input, _inputHook);
+        _world.RemoveHook(FramePhase.Drawing, _drawHook);
+        if (ReferenceEquals(_world.TextMeasurer, _fonts)) _world.TextMeasurer = new FixedAdvanceTextMeasurer();
+        _world.Input.Source = null;
+        for (int i = _devices.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                _devices[i].Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        _devices.Clear();
+        _renderer.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+
+    private sealed class Hook : IFrameHook
+    {
+        private readonly Action<World, float> _run;
+
+        public Hook(Action<World, float> run) => _run = run;
+
+        public void Run(World world, float deltaTime) => _run(world, deltaTime);
+    }
+}

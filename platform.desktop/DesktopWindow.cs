@@ -1,0 +1,45 @@
+using System;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// The process's one native window (resizable, OpenGL). Opened once and reused by every
+/// <see cref="DesktopHost"/>; <see cref="Close"/> ends it when the program is done.
+/// </summary>
+public static class DesktopWindow
+{
+    public static bool IsOpen { get; private set; }
+
+    /// <summary>Opens the window if it is not open yet; throws when no display can be reached.</summary>
+    public static void Open(DesktopOptions options)
+    {
+        if (IsOpen)
+        {
+            Raylib.SetTargetFPS(options.TargetFps);
+            return;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is a display available? DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ").");
+        }
+        // Escape belongs to the game (pause menus); the window closes by its close button or Application.Quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFps);
+        IsOpen = true;
+    }
+
+    public static int Width => Raylib.GetScreenWidth();
+
+    public static int Height => Raylib.GetScreenHeight();
+
+    public static void Close()
+    {
+        if (!IsOpen) return;
+        Raylib.CloseWindow();
+        IsOpen = false;
+    }
+}

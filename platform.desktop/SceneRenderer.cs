@@ -1,0 +1,213 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Platform.Rendering;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// Draws the 3D view of every enabled camera (lowest depth first) with the lighting shader: each
+/// active mesh renderer's sub-meshes with their materials, opaque first, then transparent ones back
+/// to front. The engine is left-handed (+Z forward); the view matrix mirrors Z into the window's
+/// right-handed eye space.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly LightingShader _shader = new();
+    private readonly GpuCache<Platform.Rendering.Mesh, GpuMesh> _meshes = new(m => new GpuMesh(m), (m, g) => g.Refresh(m), g => g.Dispose());
+    private readonly TextureCache _textures;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Draw> _opaque = new();
+    private readonly List<Draw> _transparent = new();
+    private readonly List<IMeshSource> _sources = new();
+    private Raylib_cs.Material _material;
+    private readonly Raylib_cs.Texture2D _white;
+
+    public SceneRenderer(TextureCache textures)
+    {
+        _textures = textures;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        _white = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Renderers whose mesh the backend deforms before drawing (skins, blend shapes).</summary>
+    public void AddMeshSource(IMeshSource source) => _sources.Add(source);
+
+    /// <summary>Draw calls of the last frame (for benchmarks).</summary>
+    public int DrawCalls { get; private set; }
+
+    private readonly record struct Draw(GpuMesh Mesh, int Part, Platform.Rendering.Material Material, Matrix4x4 Model, float Distance);
+
+    public void Render(World world, int width, int height)
+    {
+        DrawCalls = 0;
+        _cameras.Clear();
+        _lights.Clear();
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.ActiveInHierarchy) continue;
+            var components = go.Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                switch (components[j])
+                {
+                    case Camera { IsActiveAndEnabled: true } c: _cameras.Add(c); break;
+                    case Light { IsActiveAndEnabled: true } l: _lights.Add(l); break;
+                }
+            }
+        }
+        _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        var settings = world.GetFeature<RenderSettings>();
+        foreach (var camera in _cameras) RenderCamera(world, camera, settings, width, height);
+        _meshes.EndFrame();
+    }
+
+    private void RenderCamera(World world, Camera camera, RenderSettings settings, int width, int height)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground((camera.BackgroundColor with { A = 1f }).ToWindow());
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ClearScreenBuffers();
+                break;
+        }
+        // ClearScreenBuffers also clears colour; a depth-only clear keeps what earlier cameras drew.
+        var eye = camera.Transform.Position;
+        var rotation = camera.Transform.Rotation;
+        var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation)) * Matrix4x4.CreateScale(1f, 1f, -1f);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        var projection = Perspective(camera.FieldOfView, aspect, Math.Max(0.001f, camera.NearClipPlane), Math.Max(camera.NearClipPlane + 0.01f, camera.FarClipPlane));
+        _opaque.Clear();
+        _transparent.Clear();
+        Collect(world, camera, eye, Frustum.Of(view, camera.FieldOfView, aspect));
+
+        // Nearer lights first when there are more than the shader takes.
+        if (_lights.Count > LightingShader.MaxLights) _lights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        _shader.SetView(eye, settings, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lights));
+        foreach (var d in _opaque) DrawOne(d);
+        _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var d in _transparent) DrawOne(d);
+        Raylib.EndMode3D();
+    }
+
+    private void Collect(World world, Camera camera, Vector3 eye, in Frustum frustum)
+    {
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.ActiveInHierarchy || (camera.CullingMask & (1 << (go.Layer & 31))) == 0) continue;
+            var components = go.Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                if (components[j] is not Renderer { IsActiveAndEnabled: true } renderer) continue;
+                if (!Resolve(renderer, out var gpu, out var mesh, out var model)) continue;
+                if (!Visible(mesh.Bounds, model, frustum)) continue;
+                var materials = renderer.SharedMaterials;
+                if (materials.Count == 0) continue;
+                float distance = Vector3.Distance(Vector3.Transform(mesh.Bounds.Center, model), eye);
+                for (int s = 0; s < gpu.PartCount; s++)
+                {
+                    var material = materials[Math.Min(s, materials.Count - 1)];
+                    var draw = new Draw(gpu, s, material, model, distance);
+                    if (material.Transparent || material.Color.A < 1f) _transparent.Add(draw);
+                    else _opaque.Add(draw);
+                }
+            }
+        }
+    }
+
+    private bool Resolve(Renderer renderer, out GpuMesh gpu, out Platform.Rendering.Mesh mesh, out Matrix4x4 model)
+    {
+        foreach (var source in _sources)
+        {
+            if (source.TryGetMesh(renderer, _meshes, out gpu, out mesh, out model)) return true;
+        }
+        gpu = null!;
+        model = default;
+        mesh = null!;
+        if (renderer is not MeshRenderer) return false;
+        var filter = renderer.GameObject.GetComponent<MeshFilter>();
+        if (filter?.Mesh is not { VertexCount: > 0 } m) return false;
+        mesh = m;
+        gpu = _meshes.Get(m, m.Version);
+        model = renderer.Transform.LocalToWorldMatrix;
+        return true;
+    }
+
+    // Bounding sphere against the four side planes and the near plane; meshes without bounds are always drawn.
+    private static bool Visible(Bounds bounds, Matrix4x4 model, in Frustum f)
+    {
+        var ext = bounds.Extents;
+        if (ext == Vector3.Zero) return true;
+        var centre = Vector3.Transform(Vector3.Transform(bounds.Center, model), f.View);
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        float r = ext.Length() * scale;
+        float depth = -centre.Z;
+        if (depth < -r) return false;
+        if (MathF.Abs(centre.X) * f.CosX - depth * f.SinX > r) return false;
+        return MathF.Abs(centre.Y) * f.CosY - depth * f.SinY <= r;
+    }
+
+    private readonly record struct Frustum(Matrix4x4 View, float CosX, float SinX, float CosY, float SinY)
+    {
+        public static Frustum Of(Matrix4x4 view, float fovDegrees, float aspect)
+        {
+            float ay = fovDegrees * 0.5f * MathF.PI / 180f;
+            float ax = MathF.Atan(MathF.Tan(ay) * aspect);
+            return new Frustum(view, MathF.Cos(ax), MathF.Sin(ax), MathF.Cos(ay), MathF.Sin(ay));
+        }
+    }
+
+    private void DrawOne(in Draw d)
+    {
+        var m = d.Material;
+        var texture = m.MainTexture is { } t ? _textures.Get(t) : _white;
+        if (texture.Id == 0) texture = _white;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToWindow();
+        var e = m.EmissionEnabled ? m.EmissionColor : Platform.Color.Black;
+        _shader.SetEmission(new Vector3(e.R, e.G, e.B));
+        Raylib.DrawMesh(d.Mesh[d.Part], _material, Matrix4x4.Transpose(d.Model));
+        DrawCalls++;
+    }
+
+    // A right-handed perspective with OpenGL depth (-1..1), in row-vector form.
+    private static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovDegrees * 0.5f * MathF.PI / 180f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+        Raylib.UnloadTexture(_white);
+        // The default material owns only its maps array; the shader was ours and is gone already.
+        Raylib.MemFree(_material.Maps);
+    }
+}
+
+/// <summary>A renderer kind whose drawn mesh the backend computes (a skinned mesh deformed on the CPU).</summary>
+internal interface IMeshSource
+{
+    bool TryGetMesh(Renderer renderer, GpuCache<Platform.Rendering.Mesh, GpuMesh> cache, out GpuMesh gpu, out Platform.Rendering.Mesh mesh, out Matrix4x4 model);
+}
