@@ -115,17 +115,25 @@ public sealed class DesktopHost : IDisposable
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _renderer.Render(world, width, height);
-        _painter.Paint(world, width, height);
-        _services.Paint(world, width, height);
-        if (_captureNext)
+        try
         {
-            _captureNext = false;
-            _capture = ReadScreen();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _renderer.Render(world, width, height);
+            _painter.Paint(world, width, height);
+            _services.Paint(world, width, height);
+            if (_captureNext)
+            {
+                _captureNext = false;
+                _capture = ReadScreen();
+            }
         }
-        Raylib.EndDrawing();
-        _textures.EndFrame();
+        finally
+        {
+            // A fault in one painter still presents the frame and polls the window's events.
+            Raylib.EndScissorMode();
+            Raylib.EndDrawing();
+            _textures.EndFrame();
+        }
     }
 
     private static unsafe Platform.Rendering.Texture2D ReadScreen()

@@ -34,6 +34,9 @@ public static class DesktopWindow
 
     public static int Width => Raylib.GetScreenWidth();
 
+    /// <summary>Top left of the window on the desktop, in desktop pixels (Y down).</summary>
+    public static System.Numerics.Vector2 Position => Raylib.GetWindowPosition();
+
     public static int Height => Raylib.GetScreenHeight();
 
     public static void Close()

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Platform.Rendering;
+using Xunit;
+
+namespace Platform.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class LightingTests : WindowTest
+{
+    public LightingTests(WindowFixture window) : base(window)
+    {
+    }
+
+    [Fact]
+    public void SpotLightCutsABrightConeOutOfADarkWall()
+    {
+        InWindow((world, host) =>
+        {
+            world.GetFeature<RenderSettings>().AmbientColor = new Color(0.03f, 0.03f, 0.03f);
+            var camera = new GameObject("Camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            camera.FieldOfView = 60f;
+            var wall = Primitives.Create(PrimitiveType.Cube, "Wall");
+            wall.Transform.Position = new Vector3(0f, 0f, 6f);
+            wall.Transform.LocalScale = new Vector3(20f, 20f, 0.2f);
+            wall.GetComponent<MeshRenderer>()!.SharedMaterial!.Color = new Color(0.8f, 0.8f, 0.8f);
+            var light = new GameObject("Flashlight").AddComponent<Light>();
+            light.Type = LightType.Spot;
+            light.SpotAngle = 30f;
+            light.Range = 20f;
+            light.Intensity = 2f;
+            Frames(host, 2);
+            var shot = host.Capture();
+
+            int cx = shot.Width / 2, cy = shot.Height / 2;
+            float centre = Pixels.MeanLuma(shot, cx, cy);
+            // The cone's radius on the wall is tan(15 deg) x 5.9 = 1.6 units; the view's half height is tan(30 deg) x 5.9 = 3.4 units.
+            float coneEdgePixels = 1.6f / 3.4f * (shot.Height / 2f);
+            float outside = Pixels.MeanLuma(shot, cx + (int)(coneEdgePixels * 1.6f), cy);
+            float farOutside = Pixels.MeanLuma(shot, cx, cy + (int)(coneEdgePixels * 1.8f));
+            Assert.True(centre > 0.35f, $"the lit centre should be bright, was {centre:0.000}");
+            Assert.True(outside < 0.06f && farOutside < 0.06f, $"the wall outside the cone should stay dark, was {outside:0.000} and {farOutside:0.000}");
+            Assert.True(centre > 6f * outside, $"the cone should stand out: centre {centre:0.000}, outside {outside:0.000}");
+
+            // Switching the light off leaves only the ambient.
+            light.Enabled = false;
+            var dark = host.Capture();
+            Assert.True(Pixels.MeanLuma(dark, cx, cy) < 0.06f, "without the light the centre is as dark as the ambient");
+        });
+    }
+
+    [Theory]
+    [InlineData(2f, 1f, 6f, 0f)]
+    [InlineData(-2.5f, -1f, 8f, 0f)]
+    [InlineData(0.5f, 1.5f, 5f, 30f)]
+    public void AnObjectIsDrawnWhereTheCameraProjectsIt(float x, float y, float z, float cameraYaw)
+    {
+        InWindow((world, host) =>
+        {
+            world.GetFeature<RenderSettings>().AmbientColor = Color.Black;
+            var camera = new GameObject("Camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            camera.Transform.EulerAngles = new Vector3(0f, cameraYaw, 0f);
+            var marker = Primitives.Create(PrimitiveType.Cube, "Marker");
+            marker.Transform.Position = new Vector3(x, y, z);
+            marker.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
+            var material = marker.GetComponent<MeshRenderer>()!.SharedMaterial!;
+            material.Color = Color.Black;
+            material.EmissionEnabled = true;
+            material.EmissionColor = new Color(0f, 1f, 0f);
+            var shot = host.Capture();
+
+            var expected = camera.WorldToScreenPoint(marker.Transform.Position);
+            Assert.True(expected.Z > 0f);
+            var at = Pixels.At(shot, (int)expected.X, (int)expected.Y);
+            Assert.True(at.G > 0.9f && at.R < 0.1f, $"the marker should be drawn at ({expected.X:0}, {expected.Y:0}), found {at} there");
+            // And nowhere near the mirrored point.
+            int mx = shot.Width - 1 - (int)expected.X;
+            if (System.Math.Abs(mx - expected.X) > 40) Assert.True(Pixels.At(shot, mx, (int)expected.Y).G < 0.1f, "the view must not be mirrored");
+        });
+    }
+}

@@ -1,0 +1,91 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Game.Scenes;
+using Platform.UI;
+using Xunit;
+
+namespace Platform.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class MenuWindowTests : WindowTest
+{
+    public MenuWindowTests(WindowFixture window) : base(window)
+    {
+    }
+
+    private static Button FindButton(World world, string label)
+        => world.Objects.Select(o => o.GetComponent<Button>()).First(b => b is not null && b.GetComponentInChildren<Text>()!.Text == label)!;
+
+    [Fact]
+    public void MenuShowsBothButtonsWithTheirTextsAtTheMeasuredWidth()
+    {
+        InWindow((world, host) =>
+        {
+            GameScenes.Register(world);
+            world.Scenes.Load(GameScenes.Menu);
+            Frames(host, 2);
+            var shot = host.Capture();
+            foreach (var label in new[] { "PLay", "Talk" })
+            {
+                var button = FindButton(world, label);
+                var rect = button.RectTransform.ScreenRect;
+                var fill = button.GetComponent<Image>()!.Color;
+                // The button's own colour shows near its left edge, where no text is.
+                var edge = Pixels.At(shot, (int)rect.X + 6, (int)rect.Center.Y);
+                Assert.True(Math.Abs(edge.R - fill.R) < 0.05f && Math.Abs(edge.G - fill.G) < 0.05f, $"button '{label}' should be filled with its colour, found {edge}");
+
+                // Its text is drawn in light ink, centred, as wide as the font measures it.
+                var text = button.GetComponentInChildren<Text>()!;
+                var ink = Pixels.Extent(shot, rect, c => Pixels.Luma(c) > 0.6f);
+                Assert.True(ink is not null, $"button '{label}' should show its text");
+                float expected = world.TextMeasurer.MeasureWidth(label, text.FontSize) * text.RectTransform.RootCanvas!.ScaleFactor;
+                float drawn = ink!.Value.Max - ink.Value.Min + 1;
+                Assert.InRange(drawn, expected * 0.8f, expected * 1.05f);
+                float centre = (ink.Value.Min + ink.Value.Max) * 0.5f;
+                Assert.InRange(centre, rect.Center.X - 6, rect.Center.X + 6);
+            }
+            // The two labels differ: the ink of "PLay" and "Talk" is not the same picture.
+            Assert.NotEqual(InkColumns(shot, FindButton(world, "PLay").RectTransform.ScreenRect), InkColumns(shot, FindButton(world, "Talk").RectTransform.ScreenRect));
+        });
+    }
+
+    private static string InkColumns(Platform.Rendering.Texture2D shot, Rect rect)
+    {
+        var columns = new char[(int)rect.Width];
+        for (int x = 0; x < columns.Length; x++)
+        {
+            int count = 0;
+            for (int y = (int)rect.Y; y < (int)rect.YMax; y++)
+            {
+                if (Pixels.Luma(Pixels.At(shot, (int)rect.X + x, y)) > 0.6f) count++;
+            }
+            columns[x] = (char)('a' + Math.Min(count, 25));
+        }
+        return new string(columns).Trim('a');
+    }
+
+    [Theory]
+    [InlineData("Talk", "talk")]
+    [InlineData("PLay", "level1")]
+    public void ClickingAMenuButtonWithTheRealMouseLoadsItsScene(string label, string scene)
+    {
+        InWindow((world, host) =>
+        {
+            GameScenes.Register(world);
+            world.Scenes.Load(GameScenes.Menu);
+            Frames(host, 3);
+            var rect = FindButton(world, label).RectTransform.ScreenRect;
+            var origin = DesktopWindow.Position;
+            int x = (int)(origin.X + rect.Center.X), y = (int)(origin.Y + world.ScreenHeight - rect.Center.Y);
+            XdoTool($"mousemove {x} {y}");
+            Frames(host, 4);
+            XdoTool("mousedown 1");
+            Frames(host, 4);
+            Assert.Equal(GameScenes.Menu, world.Scenes.ActiveScene.Name);
+            XdoTool("mouseup 1");
+            Frames(host, 4);
+            Assert.Equal(scene, world.Scenes.ActiveScene.Name);
+        });
+    }
+}
