@@ -1,0 +1,111 @@
+using System;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Platform;
+using Velmora.Runtime;
+
+namespace Velmora.Util
+{
+    /// <summary>
+    /// The kit's global settings: loaded from the resource "GlobalSettings/VelmoraAI", then given the
+    /// user's own API key, secret and server choice from their settings file or the environment.
+    /// </summary>
+    public class VelmoraAI
+    {
+        public const string k_CompanyName = "Velmora.AI";
+        public const string k_GlobalDataPath = "GlobalSettings/VelmoraAI";
+
+        public VelmoraGameSettings? m_GameSettings;
+        public VelmoraSettings? m_DefaultSettings;
+        public VelmoraUserSettings? m_UserSettings;
+        public VelmoraUISettings? m_UISettings;
+
+        /// <summary>Object whose avatar-loader component is the global avatar loader; set by the scene.</summary>
+        [JsonIgnore]
+        public GameObject? m_AvatarLoader;
+
+        [JsonIgnore]
+        public GameObject? m_PlayerController;
+
+        [JsonIgnore]
+        public VelmoraController? m_ControllerPrefab;
+
+        [JsonIgnore]
+        public VelmoraCharacter? m_CharacterPrefab;
+
+        private static VelmoraAI? s_Instance;
+        private static World? s_LoadedIn;
+        private static bool s_Loaded;
+
+        /// <summary>
+        /// The cached settings, loaded once per world (tests run many worlds with their own content).
+        /// None when the resource is missing or unreadable; that is logged once.
+        /// </summary>
+        public static VelmoraAI? Instance
+        {
+            get
+            {
+                var world = World.HasCurrent ? World.Current : null;
+                if (!s_Loaded || !ReferenceEquals(s_LoadedIn, world))
+                {
+                    s_Instance = Load();
+                    s_LoadedIn = world;
+                    s_Loaded = true;
+                }
+                return s_Instance;
+            }
+        }
+
+        public static VelmoraGameSettings? Game => Instance?.m_GameSettings;
+
+        public static VelmoraSettings? Settings => Instance?.m_DefaultSettings;
+
+        public static VelmoraUserSettings? User => Instance?.m_UserSettings;
+
+        public static VelmoraUISettings? UI => Instance?.m_UISettings;
+
+        public static GameObject? PlayerControllerPrefab => Instance?.m_PlayerController;
+
+        public static VelmoraController? ControllerPrefab => Instance?.m_ControllerPrefab;
+
+        public static VelmoraCharacter? CharacterPrefab => Instance?.m_CharacterPrefab;
+
+        public static bool IsDebugMode => Settings?.m_EnableVerboseLog ?? false;
+
+        public static void Log(string text) => VelmoraLog.Log(text);
+
+        public static void LogWarning(string text) => VelmoraLog.LogWarning(text);
+
+        public static void LogError(string text) => VelmoraLog.LogError(text);
+
+        public static void LogException(string text) => VelmoraLog.LogException(text);
+
+        private static VelmoraAI? Load()
+        {
+            string? text;
+            VelmoraAI? settings;
+            try
+            {
+                text = VelmoraResources.LoadText(k_GlobalDataPath);
+                if (text == null)
+                {
+                    VelmoraLog.LogError("The kit's settings " + k_GlobalDataPath + " are missing from the content folder.");
+                    return null;
+                }
+                settings = JsonSerializer.Deserialize<VelmoraAI>(text, VelmoraResources.Json);
+            }
+            catch (Exception e) when (e is JsonException || e is System.IO.IOException || e is UnauthorizedAccessException)
+            {
+                VelmoraLog.LogError("Cannot read the kit's settings " + k_GlobalDataPath + ": " + e.Message);
+                return null;
+            }
+            if (settings == null) return null;
+            settings.m_GameSettings ??= new VelmoraGameSettings();
+            settings.m_DefaultSettings ??= new VelmoraSettings();
+            settings.m_UserSettings ??= new VelmoraUserSettings();
+            settings.m_UISettings ??= new VelmoraUISettings();
+            VelmoraUserFile.Apply(settings.m_GameSettings);
+            return settings;
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Text.Json.Serialization;
+using Platform;
+
+namespace Velmora.Util
+{
+    /// <summary>
+    /// One character of the service. <see cref="brain"/> (its resource name) matches the record to the
+    /// agents of a loaded scene; <see cref="characterID"/> is the agent id of the current session.
+    /// </summary>
+    public class VelmoraCharacterData
+    {
+        public string? name;
+
+        /// <summary>Display name (the agent's given name once bound).</summary>
+        public string? characterName;
+
+        /// <summary>"workspaces/{workspace}/characters/{character}".</summary>
+        public string? brain;
+
+        /// <summary>Avatar model assigned by the author, or none.</summary>
+        [JsonIgnore]
+        public GameObject? avatar;
+
+        public string? workspace;
+        public string? currentScene;
+        public Ownership ownerShip;
+
+        /// <summary>Tells apart characters of the same name; 0 for the first.</summary>
+        public int index;
+
+        public List<string>? triggers;
+        public List<string>? scenes;
+        public string? modelUri;
+        public string? posUri;
+        public string? previewImgUri;
+
+        /// <summary>The agent id the service assigned for the current session; empty until a scene is loaded.</summary>
+        public string? characterID;
+
+        public string CharacterName =>
+            index <= 0 ? characterName ?? "" : string.Format(CultureInfo.InvariantCulture, "{0}_{1}", characterName, index);
+
+        /// <summary>Where the downloaded portrait lives (the folder is created).</summary>
+        public string LocalThumbnailFileName =>
+            VelmoraPaths.FileIn(Application.PersistentDataPath, VelmoraAI.Settings?.m_ThumbnailFolder, CharacterName + ".png");
+
+        /// <summary>Where the downloaded model lives (the folder is created).</summary>
+        public string LocalAvatarFileName =>
+            VelmoraPaths.FileIn(Application.PersistentDataPath, VelmoraAI.Settings?.m_AvatarFolder, CharacterName + ".glb");
+
+        /// <summary>0.2 for the portrait on disk plus 0.8 for the model on disk.</summary>
+        public float Progress =>
+            (File.Exists(LocalThumbnailFileName) ? 0.2f : 0f) + (File.Exists(LocalAvatarFileName) ? 0.8f : 0f);
+
+        /// <summary>Takes the other record's service data when it is the same character; avatar, portrait and index stay.</summary>
+        public void CopyFrom(VelmoraCharacterData rhs)
+        {
+            if (rhs.brain != brain) return;
+            characterID = rhs.characterID;
+            characterName = rhs.characterName;
+            workspace = rhs.workspace;
+            currentScene = rhs.currentScene;
+            ownerShip = rhs.ownerShip;
+            triggers = Refill(triggers, rhs.triggers);
+            scenes = Refill(scenes, rhs.scenes);
+            modelUri = rhs.modelUri;
+            posUri = rhs.posUri;
+            previewImgUri = rhs.previewImgUri;
+        }
+
+        private static List<string> Refill(List<string>? mine, List<string>? theirs)
+        {
+            mine ??= new List<string>();
+            var copy = theirs == null ? new List<string>() : new List<string>(theirs);
+            mine.Clear();
+            mine.AddRange(copy);
+            return mine;
+        }
+    }
+}
