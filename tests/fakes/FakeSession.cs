@@ -43,6 +43,9 @@ namespace Fakes
 
         public bool IsOpen => !_ended.Task.IsCompleted;
 
+        /// <summary>How the call ended, or none while it is open.</summary>
+        public string? EndedHow => _ended.Task.IsCompleted ? _ended.Task.Result : null;
+
         public void Send(VelmoraPacket packet) => _outbox.Writer.TryWrite(new Outgoing(Kind.Packet, packet));
 
         /// <summary>Sends bytes as one message of the stream, whether or not they parse as a packet.</summary>

@@ -71,11 +71,11 @@ namespace Fakes
             app.MapGrpcService<FakeWorldEngine>();
             try
             {
-                await app.StartAsync();
+                await app.StartAsync().ConfigureAwait(false);
             }
             catch
             {
-                await app.DisposeAsync();
+                await app.DisposeAsync().ConfigureAwait(false);
                 ca.Dispose();
                 throw;
             }
@@ -87,9 +87,9 @@ namespace Fakes
         {
             using (var stopping = new CancellationTokenSource(TimeSpan.FromSeconds(2)))
             {
-                await _app.StopAsync(stopping.Token);
+                await _app.StopAsync(stopping.Token).ConfigureAwait(false);
             }
-            await _app.DisposeAsync();
+            await _app.DisposeAsync().ConfigureAwait(false);
             _ca.Dispose();
         }
     }

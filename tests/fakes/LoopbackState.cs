@@ -21,9 +21,9 @@ namespace Fakes
         public ServiceRecord Record { get; } = new ServiceRecord();
 
         /// <summary>Session token to its session id.</summary>
-        internal ConcurrentDictionary<string, string> IssuedTokens { get; } = new ConcurrentDictionary<string, string>();
+        public ConcurrentDictionary<string, string> IssuedTokens { get; } = new ConcurrentDictionary<string, string>();
 
-        internal ConcurrentDictionary<string, bool> IssuedSessionKeys { get; } = new ConcurrentDictionary<string, bool>();
+        public ConcurrentDictionary<string, bool> IssuedSessionKeys { get; } = new ConcurrentDictionary<string, bool>();
 
         /// <summary>The request metadata in arrival order, with joined "authorization" values split apart.</summary>
         internal static IReadOnlyList<HeaderEntry> Headers(ServerCallContext context)

@@ -76,7 +76,7 @@ namespace Fakes
                 var found = probe();
                 if (found != null) return found;
                 if (deadline.Elapsed > timeout) throw new TimeoutException("The loopback service did not see " + what + " within " + timeout + ".");
-                await Task.Delay(5, CancellationToken.None);
+                await Task.Delay(5, CancellationToken.None).ConfigureAwait(false);
             }
         }
     }

@@ -288,8 +288,13 @@ namespace Velmora.Runtime
             if (m_Destroyed) return;
             m_Destroyed = true;
             var ending = EndSession();
-            if (m_Channel != null) _ = ShutDownAfter(ending, m_Channel);
+            if (m_Channel != null) ShutDown = ShutDownAfter(ending, m_Channel);
         }
+
+        internal bool IsDestroyed => m_Destroyed;
+
+        /// <summary>Ends when the channel has been shut down after Destroy.</summary>
+        internal Task ShutDown { get; private set; } = Task.CompletedTask;
 
         private static async Task ShutDownAfter(Task ending, GrpcChannel channel)
         {

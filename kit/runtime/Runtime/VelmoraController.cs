@@ -448,7 +448,7 @@ namespace Velmora.Runtime
         }
 
         /// <summary>The character with the smallest non-negative priority (0 is dead ahead); the earliest wins a tie.</summary>
-        private void _SelectCharacter()
+        internal void _SelectCharacter()
         {
             VelmoraCharacter? choice = null;
             float bound = float.MaxValue;
@@ -464,7 +464,7 @@ namespace Velmora.Runtime
             CurrentCharacter = choice;
         }
 
-        private void _JudgeFailures()
+        internal void _JudgeFailures()
         {
             if (m_Client.IsInteracting) return;
             while (m_Client.Errors.TryDequeue(out var failure))

@@ -1,5 +1,3 @@
-using System;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Platform;
 using Velmora.Runtime;
@@ -82,24 +80,13 @@ namespace Velmora.Util
 
         private static VelmoraAI? Load()
         {
-            string? text;
-            VelmoraAI? settings;
-            try
+            if (!World.HasCurrent) return null;
+            var settings = Resources.Load<VelmoraAI>(k_GlobalDataPath);
+            if (settings == null)
             {
-                text = VelmoraResources.LoadText(k_GlobalDataPath);
-                if (text == null)
-                {
-                    VelmoraLog.LogError("The kit's settings " + k_GlobalDataPath + " are missing from the content folder.");
-                    return null;
-                }
-                settings = JsonSerializer.Deserialize<VelmoraAI>(text, VelmoraResources.Json);
-            }
-            catch (Exception e) when (e is JsonException || e is System.IO.IOException || e is UnauthorizedAccessException)
-            {
-                VelmoraLog.LogError("Cannot read the kit's settings " + k_GlobalDataPath + ": " + e.Message);
+                VelmoraLog.LogError("The kit's settings " + k_GlobalDataPath + " are missing or unreadable.");
                 return null;
             }
-            if (settings == null) return null;
             settings.m_GameSettings ??= new VelmoraGameSettings();
             settings.m_DefaultSettings ??= new VelmoraSettings();
             settings.m_UserSettings ??= new VelmoraUserSettings();

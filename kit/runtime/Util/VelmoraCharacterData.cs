@@ -3,6 +3,7 @@ using System.Globalization;
 using System.IO;
 using System.Text.Json.Serialization;
 using Platform;
+using Platform.Rendering;
 
 namespace Velmora.Util
 {
@@ -23,6 +24,10 @@ namespace Velmora.Util
         /// <summary>Avatar model assigned by the author, or none.</summary>
         [JsonIgnore]
         public GameObject? avatar;
+
+        /// <summary>Portrait assigned by the author, or none.</summary>
+        [JsonIgnore]
+        public Texture2D? defaultThumbnail;
 
         public string? workspace;
         public string? currentScene;
@@ -45,15 +50,36 @@ namespace Velmora.Util
 
         /// <summary>Where the downloaded portrait lives (the folder is created).</summary>
         public string LocalThumbnailFileName =>
-            VelmoraPaths.FileIn(Application.PersistentDataPath, VelmoraAI.Settings?.m_ThumbnailFolder, CharacterName + ".png");
+            VelmoraPaths.FileIn(Application.PersistentDataPath, VelmoraAI.Settings?.m_ThumbnailFolder, CharacterName, ".png");
 
         /// <summary>Where the downloaded model lives (the folder is created).</summary>
         public string LocalAvatarFileName =>
-            VelmoraPaths.FileIn(Application.PersistentDataPath, VelmoraAI.Settings?.m_AvatarFolder, CharacterName + ".glb");
+            VelmoraPaths.FileIn(Application.PersistentDataPath, VelmoraAI.Settings?.m_AvatarFolder, CharacterName, ".glb");
 
         /// <summary>0.2 for the portrait on disk plus 0.8 for the model on disk.</summary>
         public float Progress =>
             (File.Exists(LocalThumbnailFileName) ? 0.2f : 0f) + (File.Exists(LocalAvatarFileName) ? 0.8f : 0f);
+
+        /// <summary>The author's portrait, else the packaged one of the user's folder, else the downloaded file; none when there is none.</summary>
+        public Texture2D? Thumbnail
+        {
+            get
+            {
+                if (defaultThumbnail != null) return defaultThumbnail;
+                var packaged = Resources.LoadTexture((VelmoraAI.User?.Name ?? "VelmoraUser") + "/" + VelmoraAI.Settings?.m_ThumbnailFolder + "/" + VelmoraPaths.SafeFileName(CharacterName));
+                return packaged ?? _LoadImage();
+            }
+        }
+
+        /// <summary>The downloaded portrait as a new texture; none when it is missing or not a PNG.</summary>
+        public Texture2D? _LoadImage()
+        {
+            var file = LocalThumbnailFileName;
+            if (!File.Exists(file)) return null;
+            var texture = Texture2D.FromPng(File.ReadAllBytes(file), out var error);
+            if (texture == null) VelmoraLog.LogError("The portrait " + file + " cannot be read: " + error);
+            return texture;
+        }
 
         /// <summary>Takes the other record's service data when it is the same character; avatar, portrait and index stay.</summary>
         public void CopyFrom(VelmoraCharacterData rhs)

@@ -24,14 +24,16 @@ namespace Velmora.Util
         }
 
         /// <summary>
-        /// <paramref name="folder"/>/<paramref name="subFolder"/>/<paramref name="fileName"/>, with the
-        /// sub folder created when missing. Throws when the result would leave <paramref name="folder"/>.
+        /// <paramref name="folder"/>/<paramref name="subFolder"/>/<paramref name="name"/><paramref name="extension"/>,
+        /// the name made safe and the sub folder created when missing. Throws when the result would
+        /// leave <paramref name="folder"/>.
         /// </summary>
-        public static string FileIn(string folder, string? subFolder, string fileName)
+        public static string FileIn(string folder, string? subFolder, string name, string extension)
         {
+            var fileName = SafeFileName(name) + extension;
             var root = Path.GetFullPath(folder);
             var dir = string.IsNullOrEmpty(subFolder) ? root : Path.GetFullPath(Path.Combine(root, SafeFileName(subFolder)));
-            var file = Path.GetFullPath(Path.Combine(dir, SafeFileName(fileName)));
+            var file = Path.GetFullPath(Path.Combine(dir, fileName));
             var rootWithSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
             if (!file.StartsWith(rootWithSeparator, StringComparison.Ordinal))
                 throw new InvalidOperationException("A file name made from service data leaves its folder: " + fileName);

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Platform;
+using Platform.Rendering;
 using Velmora.Grpc;
 
 namespace Velmora.Util
@@ -13,6 +14,10 @@ namespace Velmora.Util
         public string? m_SceneDataFolder;
         public string? m_WorkspaceDataFolder;
         public string? m_KeySecretDataFolder;
+
+        /// <summary>Portrait shown when a character has none; set by the scene or loaded with the content.</summary>
+        [JsonIgnore]
+        public Texture2D? m_DefaultThumbnail;
 
         /// <summary>Avatar used when a character has no model address; set by the scene that owns the model.</summary>
         [JsonIgnore]
@@ -29,6 +34,9 @@ namespace Velmora.Util
         public string? VelmoraSceneDataPath => m_SceneDataFolder;
         public string? WorkspaceDataPath => m_WorkspaceDataFolder;
         public string? KeySecretDataPath => m_KeySecretDataFolder;
+
+        [JsonIgnore]
+        public Texture2D? DefaultThumbnail => m_DefaultThumbnail;
 
         [JsonIgnore]
         public GameObject? DefaultAvatar

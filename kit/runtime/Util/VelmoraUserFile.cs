@@ -1,6 +1,5 @@
 using System;
 using System.IO;
-using System.Text.Json;
 using Platform;
 
 namespace Velmora.Util
@@ -65,11 +64,13 @@ namespace Velmora.Util
             if (!File.Exists(path)) return null;
             try
             {
-                return JsonSerializer.Deserialize<Document>(File.ReadAllText(path), VelmoraResources.Json);
+                if (Json.TryFromJson<Document>(File.ReadAllText(path), out var document, out var error)) return document;
+                // The reader's message names the position, never the file's contents.
+                VelmoraLog.LogError("Cannot read the user settings " + path + ": " + error);
+                return null;
             }
-            catch (Exception e) when (e is JsonException || e is IOException || e is UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                // The message names the position, never the file's contents.
                 VelmoraLog.LogError("Cannot read the user settings " + path + ": " + e.Message);
                 return null;
             }

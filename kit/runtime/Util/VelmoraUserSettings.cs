@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using Platform;
 using Velmora.Grpc;
 
 namespace Velmora.Util
@@ -140,40 +140,24 @@ namespace Velmora.Util
         /// <summary>
         /// Files every record packaged under the resource folder named after the user: workspaces and
         /// scenes by full name, characters by brain. A later record with the same key replaces the
-        /// earlier; a record without its key or of another kind is skipped.
+        /// earlier; a record without its key, unreadable or of another kind is skipped.
         /// </summary>
         public void LoadData()
         {
-            foreach (var (path, document) in VelmoraResources.LoadAll(Name))
+            foreach (var (path, kind) in VelmoraResources.Records(Name))
             {
-                try
+                switch (kind)
                 {
-                    FileRecord(document);
+                    case nameof(VelmoraWorkspaceData):
+                        if (Resources.Load<VelmoraWorkspaceData>(path) is { fullName: { } workspaceName } workspace) Workspaces[workspaceName] = workspace;
+                        break;
+                    case nameof(VelmoraSceneData):
+                        if (Resources.Load<VelmoraSceneData>(path) is { fullName: { } sceneName } scene) VelmoraScenes[sceneName] = scene;
+                        break;
+                    case nameof(VelmoraCharacterData):
+                        if (Resources.Load<VelmoraCharacterData>(path) is { brain: { } brain } character) Characters[brain] = character;
+                        break;
                 }
-                catch (Exception e) when (e is JsonException || e is InvalidOperationException)
-                {
-                    VelmoraLog.LogError("Cannot read the record " + path + ": " + e.Message);
-                }
-            }
-        }
-
-        private void FileRecord(JsonElement document)
-        {
-            var kind = document.ValueKind == JsonValueKind.Object && document.TryGetProperty("kind", out var k) ? k.GetString() : null;
-            switch (kind)
-            {
-                case nameof(VelmoraWorkspaceData):
-                    var workspace = document.Deserialize<VelmoraWorkspaceData>(VelmoraResources.Json);
-                    if (workspace?.fullName != null) Workspaces[workspace.fullName] = workspace;
-                    break;
-                case nameof(VelmoraSceneData):
-                    var scene = document.Deserialize<VelmoraSceneData>(VelmoraResources.Json);
-                    if (scene?.fullName != null) VelmoraScenes[scene.fullName] = scene;
-                    break;
-                case nameof(VelmoraCharacterData):
-                    var character = document.Deserialize<VelmoraCharacterData>(VelmoraResources.Json);
-                    if (character?.brain != null) Characters[character.brain] = character;
-                    break;
             }
         }
     }

@@ -1,0 +1,176 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Threading;
+using Fakes;
+using Platform;
+using Velmora.Util;
+
+namespace Velmora.Runtime.Tests
+{
+    /// <summary>
+    /// A conversation scene against the loopback service: a world stepped in real time, a content
+    /// folder whose settings point at the service, and a user data folder holding the user's key.
+    /// </summary>
+    public sealed class Conversation : IDisposable
+    {
+        public const string SceneName = "workspaces/w/scenes/park";
+        public const string AnnBrain = "workspaces/w/characters/ann";
+        public const string AnnAgent = "agent-ann";
+        public const string ApiKey = "key-1";
+        public const string ApiSecret = "secret-1";
+
+        private static readonly string[] s_Variables = { VelmoraUserFile.SettingsVariable, VelmoraUserFile.KeyVariable, VelmoraUserFile.SecretVariable };
+        private readonly Dictionary<string, string?> m_SavedVariables = new Dictionary<string, string?>();
+        private readonly Action<LogLevel, string> m_OnLog;
+        private readonly Stopwatch m_Clock = Stopwatch.StartNew();
+        private TimeSpan m_LastStep;
+        private readonly bool m_ConsoleWas;
+
+        public Conversation(bool withKey = true)
+        {
+            Service = LoopbackCharacterService.StartAsync().GetAwaiter().GetResult();
+            Service.Script.Accounts[ApiKey] = ApiSecret;
+            Service.Script.Scenes[SceneName] = new[] { ServiceScript.Agent(AnnAgent, AnnBrain, "Ann") };
+
+            Folder = Path.Combine(Path.GetTempPath(), "runtime-tests", Guid.NewGuid().ToString("N"));
+            Content = Path.Combine(Folder, "content");
+            UserData = Path.Combine(Folder, "user");
+            Directory.CreateDirectory(Path.Combine(Content, "GlobalSettings"));
+            Directory.CreateDirectory(UserData);
+            File.WriteAllText(Path.Combine(Content, "GlobalSettings", "VelmoraAI.json"), GlobalSettings(Service.Port, Service.RootCertificateFile));
+            if (withKey) File.WriteAllText(Path.Combine(UserData, VelmoraUserFile.FileName), "{ \"key\": \"" + ApiKey + "\", \"secret\": \"" + ApiSecret + "\" }");
+
+            foreach (var name in s_Variables)
+            {
+                m_SavedVariables[name] = Environment.GetEnvironmentVariable(name);
+                Environment.SetEnvironmentVariable(name, null);
+            }
+
+            m_ConsoleWas = Log.ConsoleEnabled;
+            Log.ConsoleEnabled = false;
+            m_OnLog = (level, text) =>
+            {
+                lock (Lines) Lines.Add((level, text));
+            };
+            Log.Logged += m_OnLog;
+
+            Clock = new ManualClock();
+            World = new World(Clock) { ContentPath = Content, UserDataPath = UserData };
+            MainThread = Environment.CurrentManagedThreadId;
+        }
+
+        public static string GlobalSettings(int port, string rootFile) =>
+            "{ \"m_GameSettings\": { \"currentServer\": { \"name\": \"Loopback\", \"studio\": \"localhost\", \"runtime\": \"localhost\", \"port\": "
+            + port + ", \"rootCertificate\": " + System.Text.Json.JsonSerializer.Serialize(rootFile) + " } },"
+            + " \"m_DefaultSettings\": { \"m_ThumbnailFolder\": \"Thumbnails\", \"m_AvatarFolder\": \"Avatars\" },"
+            + " \"m_UserSettings\": { \"m_UserName\": \"Tester\" } }";
+
+        public LoopbackCharacterService Service { get; }
+
+        public World World { get; }
+
+        public ManualClock Clock { get; }
+
+        public string Folder { get; }
+
+        public string Content { get; }
+
+        public string UserData { get; }
+
+        public int MainThread { get; }
+
+        public List<(LogLevel Level, string Text)> Lines { get; } = new List<(LogLevel, string)>();
+
+        public VelmoraController Controller { get; private set; } = null!;
+
+        /// <summary>Every state the controller passed through, in order.</summary>
+        public List<ControllerStates> States { get; } = new List<ControllerStates>();
+
+        /// <summary>A controller for <see cref="SceneName"/> (or for its first child character when <paramref name="scene"/> is false) and the character Ann.</summary>
+        public VelmoraCharacter Start(bool autoStart = true, bool scene = true)
+        {
+            var root = new GameObject("Velmora");
+            Controller = root.AddComponent<VelmoraController>();
+            Controller.m_AutoStart = autoStart;
+            if (scene) Controller.m_Data = new VelmoraSceneData { fullName = SceneName };
+            Controller.OnStateChanged += state => States.Add(state);
+            return AddCharacter(AnnBrain, "Ann", root.Transform);
+        }
+
+        public VelmoraCharacter AddCharacter(string brain, string name, Transform? parent)
+        {
+            var character = new GameObject(name, parent).AddComponent<VelmoraCharacter>();
+            character.m_Data = new VelmoraCharacterData { brain = brain, characterName = name };
+            return character;
+        }
+
+        /// <summary>One frame, as long as the real time since the last one.</summary>
+        public void Step()
+        {
+            var now = m_Clock.Elapsed;
+            var dt = (float)(now - m_LastStep).TotalSeconds;
+            m_LastStep = now;
+            Clock.Advance(dt);
+            World.Step(dt);
+        }
+
+        /// <summary>Steps frames about 5 ms apart until <paramref name="condition"/> holds.</summary>
+        public void StepUntil(Func<bool> condition, string what, double seconds = 10)
+        {
+            var deadline = m_Clock.Elapsed + TimeSpan.FromSeconds(seconds);
+            while (!condition())
+            {
+                if (m_Clock.Elapsed > deadline) throw new TimeoutException("Expected " + what + " within " + seconds + " s; states: " + string.Join(", ", States) + "; log: " + string.Join(" | ", LogTexts()));
+                Thread.Sleep(5);
+                Step();
+            }
+        }
+
+        /// <summary>Steps frames for <paramref name="seconds"/> of real time.</summary>
+        public void StepFor(double seconds)
+        {
+            var end = m_Clock.Elapsed + TimeSpan.FromSeconds(seconds);
+            while (m_Clock.Elapsed < end)
+            {
+                Thread.Sleep(5);
+                Step();
+            }
+        }
+
+        public List<string> LogTexts()
+        {
+            lock (Lines) return Lines.ConvertAll(l => l.Text);
+        }
+
+        public void Dispose()
+        {
+            if (Controller != null && Controller.GameObject != null)
+            {
+                // Let the controller close its session and channel the way a scene change would.
+                EngineObject.Destroy(Controller.GameObject);
+                try
+                {
+                    StepUntil(() => Controller.Client.IsDestroyed && Controller.Client.ShutDown.IsCompleted, "the channel to shut down", 5);
+                }
+                catch (TimeoutException)
+                {
+                }
+            }
+            Log.Logged -= m_OnLog;
+            Log.ConsoleEnabled = m_ConsoleWas;
+            World.Dispose();
+            Service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+            foreach (var (name, value) in m_SavedVariables) Environment.SetEnvironmentVariable(name, value);
+            try
+            {
+                Directory.Delete(Folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
