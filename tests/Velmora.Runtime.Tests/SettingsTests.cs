@@ -62,6 +62,22 @@ namespace Velmora.Runtime.Tests
         }
 
         [Fact]
+        public void CommittedContentLoadsAndCarriesNoCredentials()
+        {
+            using var c = new Conversation(withKey: false);
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (!File.Exists(Path.Combine(dir!.FullName, "Game.slnx"))) dir = dir.Parent;
+            c.World.ContentPath = Path.Combine(dir.FullName, "game", "content");
+
+            var game = VelmoraAI.Game!;
+            Assert.Equal(443, game.currentServer!.port);
+            Assert.False(string.IsNullOrEmpty(game.currentServer.studio));
+            Assert.Null(game.KeySecret);
+            Assert.Equal("Avatars", VelmoraAI.Settings!.AvatarPath);
+            Assert.Equal("VelmoraUser", VelmoraAI.User!.Name);
+        }
+
+        [Fact]
         public void MissingGlobalSettingsAreReportedAndLeaveTheKitWithout()
         {
             using var c = new Conversation();

@@ -1,4 +1,8 @@
 using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Security.Cryptography;
+using System.Text.Json;
 using System.Linq;
 using System.Net;
 using System.Threading;
@@ -48,6 +52,32 @@ namespace Fakes
         public string RootCertificateFile => _ca.RootFile;
 
         public ThrowawayCa Ca => _ca;
+
+        /// <summary>
+        /// Makes a throwaway account and writes a user settings file for the game: its API key and
+        /// secret, this service as studio and runtime server, and the CA to trust. Returns the path.
+        /// </summary>
+        public string WriteUserSettings(string path)
+        {
+            var key = "loopback-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
+            var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24));
+            Script.Accounts[key] = secret;
+            var settings = new Dictionary<string, object>
+            {
+                ["key"] = key,
+                ["secret"] = secret,
+                ["server"] = new Dictionary<string, object>
+                {
+                    ["name"] = "Loopback",
+                    ["studio"] = HostName,
+                    ["runtime"] = HostName,
+                    ["port"] = Port,
+                    ["rootCertificate"] = RootCertificateFile,
+                },
+            };
+            File.WriteAllText(path, JsonSerializer.Serialize(settings, new JsonSerializerOptions { WriteIndented = true }));
+            return path;
+        }
 
         /// <summary>Starts on a free port (or <paramref name="port"/>) with a new CA.</summary>
         public static async Task<LoopbackCharacterService> StartAsync(int port = 0)

@@ -2,8 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
-using System.Security.Cryptography;
-using System.Text.Json;
 using System.Threading.Tasks;
 using Velmora.Grpc;
 
@@ -33,12 +31,8 @@ namespace Fakes
             if (agents.Count == 0) agents.Add(AgentFromArgument("workspaces/demo/characters/guide=Guide"));
 
             await using var service = await LoopbackCharacterService.StartAsync(port);
-            var key = "loopback-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
-            service.Script.Accounts[key] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24));
             service.Script.DefaultAgents = agents;
-
-            var settingsFile = Path.Combine(service.Ca.Folder, "velmora.json");
-            WriteUserSettings(settingsFile, key, service.Script.Accounts[key], service.Port, service.RootCertificateFile);
+            var settingsFile = service.WriteUserSettings(Path.Combine(service.Ca.Folder, "velmora.json"));
 
             Console.WriteLine("Loopback character service on " + service.Address);
             Console.WriteLine("CA certificate to trust: " + service.RootCertificateFile);
@@ -63,23 +57,6 @@ namespace Fakes
             var brain = eq < 0 ? argument : argument.Substring(0, eq);
             var given = eq < 0 ? brain.Substring(brain.LastIndexOf('/') + 1) : argument.Substring(eq + 1);
             return ServiceScript.Agent("agent-" + given.ToLowerInvariant(), brain, given);
-        }
-
-        private static void WriteUserSettings(string path, string key, string secret, int port, string rootFile)
-        {
-            var settings = new Dictionary<string, object>
-            {
-                ["key"] = key,
-                ["secret"] = secret,
-                ["server"] = new Dictionary<string, object>
-                {
-                    ["studio"] = LoopbackCharacterService.HostName,
-                    ["runtime"] = LoopbackCharacterService.HostName,
-                    ["port"] = port,
-                    ["rootCertificate"] = rootFile,
-                },
-            };
-            File.WriteAllText(path, JsonSerializer.Serialize(settings, new JsonSerializerOptions { WriteIndented = true }));
         }
     }
 }

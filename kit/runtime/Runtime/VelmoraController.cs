@@ -4,6 +4,7 @@ using System.Collections.Generic;
 using System.Threading.Tasks;
 using Google.Protobuf;
 using Platform;
+using Platform.Audio;
 using Velmora.Grpc;
 using Velmora.Packets;
 using Velmora.Util;
@@ -526,7 +527,11 @@ namespace Velmora.Runtime
             m_Client.RuntimeEvent -= OnRuntimeEvents;
             m_Client.Destroy();
             m_ClientDestroyed = true;
-            if (m_Capture != null) m_Capture.IsCapturing = false;
+            if (m_Capture != null)
+            {
+                Microphone.End(null);
+                m_Capture.IsCapturing = false;
+            }
         }
 
         public void SendEvent(VelmoraPacket packet) => m_Client.SendEvent(packet);
