@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Runtime.InteropServices;
 using System.Threading.Tasks;
 using Velmora.Grpc;
 
@@ -47,6 +48,12 @@ namespace Fakes
                 e.Cancel = true;
                 stop.TrySetResult();
             };
+            // A plain kill stops it the same way, so the throwaway CA does not outlive it.
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+            {
+                signal.Cancel = true;
+                stop.TrySetResult();
+            });
             await stop.Task;
             return 0;
         }
