@@ -228,72 +228,65 @@ namespace Velmora.Runtime
             }
         }
 
-        public async Task LoadScene(VelmoraSceneData? sceneData)
+        private const string k_NoScene = "Please attach a correct Velmora Scene.";
+        private const string k_NoCharacter = "Please attach a correct Velmora Character.";
+
+        /// <summary>Loads the scene and binds its agents to the registered characters by brain name, then starts the session.</summary>
+        public Task LoadScene(VelmoraSceneData? sceneData)
         {
             if (sceneData == null)
             {
-                VelmoraLog.LogError("Please attach a correct Velmora Scene.");
-                return;
+                VelmoraLog.LogError(k_NoScene);
+                return Task.CompletedTask;
             }
-            VelmoraLog.Log("VelmoraController Connecting " + sceneData.fullName + ".");
-            if (string.IsNullOrEmpty(sceneData.fullName))
-            {
-                VelmoraLog.LogError("Please attach a correct Velmora Scene.");
-                return;
-            }
-            try
-            {
-                if (m_State == ControllerStates.Initialized)
-                {
-                    _SetState(ControllerStates.Connecting);
-                    var response = await m_Client.LoadScene(sceneData.fullName);
-                    if (response == null || m_ClientDestroyed) return;
-                    if (!_ListCharactersFromServer(response.Agents)) return;
-                    _StartSession();
-                }
-                else if (m_State == ControllerStates.LostConnect)
-                {
-                    VelmoraLog.Log("Start Reconnecting");
-                    if (m_AutoStart) _StartSession();
-                }
-            }
-            catch (Exception e)
-            {
-                _SetState(ControllerStates.Error);
-                VelmoraLog.LogError(e.Message);
-            }
+            return LoadAndStart(sceneData.fullName, k_NoScene, logState: false, response => _ListCharactersFromServer(response.Agents));
         }
 
-        public async Task LoadCharacter(VelmoraCharacter? character)
+        /// <summary>Loads the scene of one character (by its brain name), binds its agent to it, then starts the session.</summary>
+        public Task LoadCharacter(VelmoraCharacter? character)
         {
             if (character == null)
             {
-                VelmoraLog.LogError("Please attach a correct Velmora Character.");
-                return;
+                VelmoraLog.LogError(k_NoCharacter);
+                return Task.CompletedTask;
             }
-            VelmoraLog.Log("VelmoraController Connecting " + character.BrainName + ".");
-            if (string.IsNullOrEmpty(character.BrainName))
+            return LoadAndStart(character.BrainName, k_NoCharacter, logState: true, response =>
             {
-                VelmoraLog.LogError("Please attach a correct Velmora Character.");
+                var agent = AgentFor(character, response.Agents);
+                if (agent == null)
+                {
+                    // An unbound character cannot say anything: the load has failed.
+                    VelmoraLog.LogError("Cannot Find Characters. The service answered " + response.Agents.Count + " agents for " + character.BrainName + ".");
+                    _SetState(ControllerStates.Error);
+                    return false;
+                }
+                _BindCharacterFromServer(character, agent);
+                return true;
+            });
+        }
+
+        /// <summary>
+        /// The load of a scene by name: only from Initialized (a repeated load while LostConnect with
+        /// auto-start reconnects instead). A load the service refuses, or whose agents cannot be bound,
+        /// ends in Error without a session.
+        /// </summary>
+        private async Task LoadAndStart(string? name, string refusal, bool logState, Func<LoadSceneResponse, bool> bind)
+        {
+            VelmoraLog.Log("VelmoraController Connecting " + name + ".");
+            if (string.IsNullOrEmpty(name))
+            {
+                VelmoraLog.LogError(refusal);
                 return;
             }
-            VelmoraLog.Log(string.Format("Current State: {0}", m_State));
+            if (logState) VelmoraLog.Log(string.Format("Current State: {0}", m_State));
             try
             {
                 if (m_State == ControllerStates.Initialized)
                 {
                     _SetState(ControllerStates.Connecting);
-                    var response = await m_Client.LoadScene(character.BrainName);
+                    var response = await m_Client.LoadScene(name);
                     if (response == null || m_ClientDestroyed) return;
-                    var agent = AgentFor(character, response.Agents);
-                    if (agent == null)
-                    {
-                        // An unbound character cannot say anything: the load has failed.
-                        VelmoraLog.LogError("Cannot Find Characters. The service answered " + response.Agents.Count + " agents for " + character.BrainName + ".");
-                        _SetState(ControllerStates.Error);
-                        return;
-                    }
-                    _BindCharacterFromServer(character, agent);
+                    if (!bind(response)) return;
                     _StartSession();
                 }
                 else if (m_State == ControllerStates.LostConnect)
