@@ -33,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        _sources.Add(new SkinnedMeshSource());
     }
 
     /// <summary>Renderers whose mesh the backend deforms before drawing (skins, blend shapes).</summary>
