@@ -198,6 +198,8 @@ namespace Velmora.Runtime.Tests
             Assert.Equal(expected, Routing.FromAgentToPlayer("agent-7").Involves(id));
             Assert.False(new Routing(null, null).Involves(id));
             Assert.False(new Routing().Involves(id));
+            Assert.False(new AudioChunk(ByteString.Empty, null).Involves(id));
+            Assert.Equal(expected, new TextEvent { Routing = Routing.FromPlayerToAgent("agent-7") }.Involves(id));
         }
 
         [Fact]

@@ -95,16 +95,26 @@ namespace Velmora.Runtime.Tests
             }
         }
 
-        [Fact]
-        public void IdleCloseLeadsToLostConnectAndARestartAfterTheBackOff()
+        // A close with CANCELLED ends the reader quietly; the writer notices it at the next write
+        // (in a conversation the microphone writes every 0.1 s, here a typed line does).
+        [Theory]
+        [InlineData(global::Grpc.Core.StatusCode.Aborted)]
+        [InlineData(global::Grpc.Core.StatusCode.Cancelled)]
+        public void IdleCloseLeadsToLostConnectAndARestartAfterTheBackOff(global::Grpc.Core.StatusCode status)
         {
             using var c = new Conversation();
             c.Service.Script.IdleTimeout = TimeSpan.FromMilliseconds(400);
+            c.Service.Script.IdleStatus = status;
             Connect(c);
+            c.StepUntil(() => c.Service.Record.Sessions[0].EndedHow == "idle", "the idle close");
+            if (status == global::Grpc.Core.StatusCode.Cancelled)
+            {
+                c.StepUntil(() => c.LogTexts().Contains("Session is closed."), "the reader to see the close");
+                c.Controller.SendEvent(TypedLine("still there?"));
+            }
 
             c.StepUntil(() => VelmoraController.State == ControllerStates.LostConnect, "state LostConnect after the idle close");
             var lostAt = DateTime.UtcNow;
-            Assert.Equal("idle", c.Service.Record.Sessions[0].EndedHow);
             Assert.InRange(c.Controller.BackOffTime, 0.2f, 0.4f);
 
             c.StepUntil(() => c.Service.Record.Sessions.Count == 2, "a second session after the back-off");
@@ -112,6 +122,21 @@ namespace Velmora.Runtime.Tests
             c.StepUntil(() => VelmoraController.State == ControllerStates.Connected, "state Connected again");
             Assert.Single(c.Service.Record.LoadSceneCalls);
             Assert.Single(c.Service.Record.TokenCalls);
+        }
+
+        [Fact]
+        public void NormalCloseIsNoticedAtTheNextWrite()
+        {
+            using var c = new Conversation();
+            Connect(c);
+            c.Service.Record.Sessions[0].Close();
+            c.StepUntil(() => c.LogTexts().Contains("Session is closed."), "the reader to see the close");
+            c.StepFor(0.3);
+            Assert.Equal(ControllerStates.Connected, VelmoraController.State);
+            Assert.True(c.Controller.Client.IsInteracting);
+
+            c.Controller.SendEvent(TypedLine("anyone there?"));
+            c.StepUntil(() => VelmoraController.State == ControllerStates.Error, "state Error once the write fails");
         }
 
         [Fact]
@@ -180,7 +205,7 @@ namespace Velmora.Runtime.Tests
             c.Controller.OnPacketReceived += p => _ = p.Routing!.Target!.Id!.Length;
             c.Controller.OnPacketReceived += p =>
             {
-                if (p.Routing?.Involves(Conversation.AnnAgent) == true) addressedToAnn.Add(p);
+                if (p.Involves(Conversation.AnnAgent)) addressedToAnn.Add(p);
             };
             var session = c.Service.Record.Sessions[0];
             var unrouted = FromAnn(e => e.DataChunk = new G.DataChunk { Type = G.DataChunk.Types.DataType.Audio, Chunk = ByteString.CopyFromUtf8("RIFF") });
