@@ -1,11 +1,72 @@
+using Platform.Collision;
+
 namespace Platform;
 
 /// <summary>
-/// Base of the physics shapes (added by the physics layer). Turning a collider off ends its trigger
-/// contacts; <see cref="IsTrigger"/> makes it report overlaps instead of blocking.
+/// Base of the physics shapes (box, sphere, capsule, mesh, terrain and the character mover, in
+/// <see cref="Platform.Collision"/>). An enabled collider on an active object takes part in casts and
+/// trigger contacts of its world's <see cref="PhysicsScene"/>; turning it off ends its contacts.
+/// <see cref="IsTrigger"/> makes it report overlaps instead of blocking.
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    private bool _isTrigger;
+
+    // Bookkeeping of the physics scene; reset on clone.
+    internal PhysicsScene? _scene;
+    internal Shape? _shape;
+    internal long _syncedStamp = -1;
+    internal bool _shapeDirty = true;
+    internal int _queryMark;
+    internal int _cellX0, _cellZ0, _cellX1 = -1, _cellZ1 = -1;
+    internal bool _inGlobalCells;
+
     /// <summary>Reports enter / stay / exit instead of blocking movement.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            _scene?.OnTriggerFlagChanged(this);
+        }
+    }
+
+    /// <summary>The world-space geometry this collider stands for (null for colliders without a shape).</summary>
+    internal virtual Shape? CreateShape() => null;
+
+    /// <summary>Brings <paramref name="shape"/> in line with the current placement and settings.</summary>
+    internal virtual void UpdateShape(Shape shape)
+    {
+    }
+
+    /// <summary>True for colliders whose shape also depends on data that can change in place (see <see cref="ContentChanged"/>).</summary>
+    internal virtual bool TracksContent => false;
+
+    /// <summary>True when data the shape was built from changed without a placement change (mesh or height edits).</summary>
+    internal virtual bool ContentChanged => false;
+
+    /// <summary>Call from setters of shape settings: the next query or step rebuilds the shape.</summary>
+    private protected void ShapeChanged()
+    {
+        _shapeDirty = true;
+        _scene?.MarkDirty();
+    }
+
+    protected internal override void OnEnable() => GameObject.World?.GetFeature<PhysicsScene>().Add(this);
+
+    protected internal override void OnDisable() => _scene?.Remove(this);
+
+    internal override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        _scene = null;
+        _shape = null;
+        _syncedStamp = -1;
+        _shapeDirty = true;
+        _queryMark = 0;
+        _cellX1 = _cellZ1 = -1;
+        _inGlobalCells = false;
+    }
 }

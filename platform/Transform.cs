@@ -18,6 +18,28 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Raised on every placement or parent change, from one process-wide counter, so a system that
+    // caches world placements (the collision layer) can tell that something up a chain moved by
+    // comparing the largest stamp of the chain with the one it cached, without recomputing matrices.
+    internal static long s_changeStamp;
+    internal long _changeStamp;
+
+    internal void MarkChanged() => _changeStamp = ++s_changeStamp;
+
+    /// <summary>The largest change stamp of this transform and its parents.</summary>
+    internal long ChainChangeStamp
+    {
+        get
+        {
+            long stamp = _changeStamp;
+            for (var p = _parent; p is not null; p = p._parent)
+            {
+                if (p._changeStamp > stamp) stamp = p._changeStamp;
+            }
+            return stamp;
+        }
+    }
+
     public Transform? Parent
     {
         get => _parent;
@@ -45,32 +67,52 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            MarkChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            MarkChanged();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (see the type's summary for the order).</summary>
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(_localRotation);
-        set => _localRotation = Rotations.Euler(value);
+        set
+        {
+            _localRotation = Rotations.Euler(value);
+            MarkChanged();
+        }
     }
 
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
-        set => _localPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocalMatrix);
+        set
+        {
+            _localPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocalMatrix);
+            MarkChanged();
+        }
     }
 
     public Quaternion Rotation
@@ -80,6 +122,7 @@ public class Transform : Component
         {
             var q = Quaternion.Normalize(value);
             _localRotation = _parent is null ? q : Quaternion.Normalize(Quaternion.Concatenate(q, Quaternion.Inverse(_parent.Rotation)));
+            MarkChanged();
         }
     }
 
@@ -152,6 +195,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        MarkChanged();
         if (parent is null) GameObject._scene = oldScene;
         if (worldPositionStays)
         {
@@ -286,6 +330,7 @@ public class Transform : Component
         foreach (var child in _children) child._parent = this;
         other._children.Clear();
         other._parent = null;
+        MarkChanged();
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -293,5 +338,6 @@ public class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        MarkChanged();
     }
 }

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Platform.Collision;
+
+/// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, both in the object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = Vector3.Abs(value);
+            ShapeChanged();
+        }
+    }
+
+    internal override Shape CreateShape() => new BoxShape();
+
+    internal override void UpdateShape(Shape shape)
+    {
+        var t = Transform;
+        ((BoxShape)shape).Set(Vector3.Transform(_center, t.LocalToWorldMatrix), t.Rotation, _size * 0.5f * Vector3.Abs(t.LossyScale));
+    }
+}
