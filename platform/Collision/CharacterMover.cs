@@ -166,6 +166,7 @@ public sealed class CharacterMover : Collider
             scene.QueryCandidates(box, candidates);
             float deepest = 0f;
             Vector3 normal = default;
+            bool deepestWalkable = false;
             foreach (var other in candidates)
             {
                 if (ReferenceEquals(other, this) || other.IsTrigger || !other._shape!.Bounds.Overlaps(box)) continue;
@@ -173,25 +174,41 @@ public sealed class CharacterMover : Collider
                 if (!other._shape.Nearest(p0, p1, range, out var contact)) continue;
                 float gap = contact.Distance - radius;
                 if (gap >= 2f * skin) continue;
-                flags |= contact.Normal.Y >= cosLimit ? CollisionFlags.Below : contact.Normal.Y <= -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
+                bool walkable = pass == Pass.Down ? Walkable(other._shape, contact, cosLimit) : contact.Normal.Y >= cosLimit;
+                flags |= walkable ? CollisionFlags.Below : contact.Normal.Y <= -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
                 float depth = skin - gap;
                 if (depth > deepest)
                 {
                     deepest = depth;
                     normal = contact.Normal;
+                    deepestWalkable = walkable;
                 }
             }
             if (deepest <= 0f) break;
-            c += Push(normal, deepest, pass, cosLimit);
+            c += Push(normal, deepest, pass, deepestWalkable);
         }
         scene.ReturnList(candidates);
         return c;
     }
 
-    // Walkable ground holds the capsule up without sliding it downhill; steep faces never lift it while walking.
-    private static Vector3 Push(Vector3 n, float depth, Pass pass, float cosLimit)
+    // A contact on an edge has a tilted normal even when the surface beside it is flat ground (the
+    // top of a step): when settling down, probe the surface just inside the edge to tell a ledge
+    // from a steep slope. Walking never climbs an edge this way, so high ledges still block.
+    private static bool Walkable(Shape shape, in ShapeContact contact, float cosLimit)
     {
-        bool walkable = n.Y >= cosLimit;
+        var n = contact.Normal;
+        if (n.Y >= cosLimit) return true;
+        if (n.Y <= 0.05f) return false;
+        var inward = -new Vector3(n.X, 0f, n.Z);
+        float len = inward.Length();
+        if (len < 1e-4f) return false;
+        var origin = contact.OnShape + inward / len * 0.02f + new Vector3(0f, 0.1f, 0f);
+        return shape.Raycast(origin, -Vector3.UnitY, 0.2f, out var hit) && hit.Normal.Y >= cosLimit;
+    }
+
+    // Walkable ground holds the capsule up without sliding it downhill; steep faces never lift it while walking.
+    private static Vector3 Push(Vector3 n, float depth, Pass pass, bool walkable)
+    {
         if (pass == Pass.Down && walkable) return new Vector3(0f, depth / MathF.Max(n.Y, 0.1f), 0f);
         if (pass == Pass.Side && !walkable)
         {
