@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.Collision;
 
 namespace Platform;
@@ -31,6 +32,34 @@ public abstract class Collider : Behaviour
             _isTrigger = value;
             _scene?.OnTriggerFlagChanged(this);
         }
+    }
+
+    /// <summary>World-space bounds of the shape (empty while the collider is switched off).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (_scene is null || _shape is null) return default;
+            _scene.SyncTransforms();
+            var b = new Bounds();
+            b.SetMinMax(_shape.Bounds.Min, _shape.Bounds.Max);
+            return b;
+        }
+    }
+
+    /// <summary>The point of this collider nearest to <paramref name="position"/> (the position itself when inside a solid shape).</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        if (_scene is null || _shape is null) return position;
+        _scene.SyncTransforms();
+        return _shape.ClosestPoint(position);
+    }
+
+    /// <summary>A ray against this collider alone, whatever its layer.</summary>
+    public bool Raycast(Ray ray, out CastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        return _scene is not null && _scene.RaycastOne(this, ray.Origin, ray.Direction, maxDistance, out hit);
     }
 
     /// <summary>The world-space geometry this collider stands for (null for colliders without a shape).</summary>

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Platform.Animation;
 
 namespace Platform.Collision;
 
@@ -9,8 +10,10 @@ namespace Platform.Collision;
 /// and reports what it touched. It is a collider too (not a trigger), so triggers see it. It ignores
 /// triggers, colliders on its own object and below it, and pairs set with IgnoreCollision. The
 /// capsule's centre is <see cref="Center"/> in the object's local space (feet at the origin by default).
+/// Beside an animator that applies root motion, the clips' motion goes through <see cref="Move"/>,
+/// with gravity, so animated walking is blocked by walls too.
 /// </summary>
-public sealed class CharacterMover : Collider
+public sealed class CharacterMover : Collider, IRootMotionReceiver
 {
     private enum Pass
     {
@@ -140,6 +143,19 @@ public sealed class CharacterMover : Collider
         Move(new Vector3(speed.X * dt, _fallSpeed * dt, speed.Z * dt));
         if (IsGrounded) _fallSpeed = 0f;
         return IsGrounded;
+    }
+
+    void IRootMotionReceiver.OnAnimatorMove(Animator animator)
+    {
+        var world = GameObject.World;
+        if (world is null || _scene is null) return;
+        float dt = world.Time.DeltaTime;
+        if (IsGrounded) _fallSpeed = 0f;
+        _fallSpeed += _scene.Gravity.Y * dt;
+        var delta = animator.DeltaPosition;
+        Move(new Vector3(delta.X, delta.Y + _fallSpeed * dt, delta.Z));
+        if (IsGrounded) _fallSpeed = 0f;
+        Transform.Rotation = Quaternion.Concatenate(Transform.Rotation, animator.DeltaRotation);
     }
 
     private Vector3 Travel(PhysicsScene scene, Vector3 c, Vector3 delta, Pass pass, ref CollisionFlags flags)

@@ -33,6 +33,10 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.UseGlobal)
         => Scene.Raycast(origin, direction, maxDistance, layerMask, triggers);
 
+    public static bool Raycast(Ray ray, out CastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.UseGlobal)
+        => Scene.Raycast(ray, out hit, maxDistance, layerMask, triggers);
+
     public static CastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.UseGlobal)
         => Scene.RaycastAll(origin, direction, maxDistance, layerMask, triggers);
@@ -51,6 +55,10 @@ public static class Physics
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out CastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.UseGlobal)
         => Scene.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);
+
+    public static bool SphereCast(Ray ray, float radius, out CastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.UseGlobal)
+        => Scene.SphereCast(ray, radius, out hit, maxDistance, layerMask, triggers);
 
     public static CastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.UseGlobal)

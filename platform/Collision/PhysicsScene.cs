@@ -179,6 +179,10 @@ public sealed class PhysicsScene : IWorldFeature, IDisposable
         int layerMask = DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.UseGlobal)
         => CastFirst(origin, direction, maxDistance, 0f, layerMask, triggers, out _);
 
+    public bool Raycast(Ray ray, out CastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.UseGlobal)
+        => CastFirst(ray.Origin, ray.Direction, maxDistance, 0f, layerMask, triggers, out hit);
+
     /// <summary>Every collider the ray meets (the first hit on each), nearest first.</summary>
     public CastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.UseGlobal)
@@ -222,6 +226,10 @@ public sealed class PhysicsScene : IWorldFeature, IDisposable
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out CastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.UseGlobal)
         => CastFirst(origin, direction, maxDistance, CheckRadius(radius), layerMask, triggers, out hit);
+
+    public bool SphereCast(Ray ray, float radius, out CastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.UseGlobal)
+        => CastFirst(ray.Origin, ray.Direction, maxDistance, CheckRadius(radius), layerMask, triggers, out hit);
 
     /// <summary>Every collider the moving sphere meets (distance 0 for those it starts in), nearest first.</summary>
     public CastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
@@ -350,6 +358,17 @@ public sealed class PhysicsScene : IWorldFeature, IDisposable
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>The ray against one collider alone (it need not pass any mask).</summary>
+    internal bool RaycastOne(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out CastHit hit)
+    {
+        hit = default;
+        if (!ReferenceEquals(c._scene, this) || !Prepare(direction, maxDistance, out var d) || !IsFinite(origin)) return false;
+        SyncTransforms();
+        if (!c._shape!.Raycast(origin, d, maxDistance, out var shapeHit)) return false;
+        hit = new CastHit(c, shapeHit);
+        return true;
+    }
 
     // ---------------------------------------------------------------- overlaps
 

@@ -4,6 +4,7 @@ using System.Linq;
 using System.Numerics;
 using Platform;
 using Platform.Collision;
+using Platform.Rendering;
 using Xunit;
 
 namespace Platform.Tests;
@@ -169,5 +170,111 @@ public sealed class CastTests : IDisposable
         var names = Physics.OverlapSphere(new Vector3(0, 0.2f, -4.2f), 0.5f).Select(c => c.Name).OrderBy(n => n);
         Assert.Equal(new[] { "floor", "zone" }, names);
         Assert.Equal(new[] { "floor" }, Physics.OverlapSphere(new Vector3(0, 0.2f, -4.2f), 0.5f, triggers: TriggerInteraction.Ignore).Select(c => c.Name));
+    }
+
+    /// <summary>Three unit quads side by side on y = 0 from x = 0, each its own sub-mesh of two triangles.</summary>
+    private static Mesh Strip()
+    {
+        var vertices = new List<Vector3>();
+        var perSubMesh = new List<int[]>();
+        for (int i = 0; i < 3; i++)
+        {
+            int b = vertices.Count;
+            vertices.Add(new Vector3(i, 0, 0));
+            vertices.Add(new Vector3(i, 0, 1));
+            vertices.Add(new Vector3(i + 1, 0, 1));
+            vertices.Add(new Vector3(i + 1, 0, 0));
+            perSubMesh.Add(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
+        }
+        var mesh = new Mesh { Vertices = vertices.ToArray() };
+        mesh.SetSubMeshes(perSubMesh);
+        return mesh;
+    }
+
+    private static MeshCollider StripCollider(Vector3 position)
+    {
+        var go = new GameObject("strip");
+        go.Transform.Position = position;
+        go.AddComponent<MeshFilter>().Mesh = Strip();
+        return go.AddComponent<MeshCollider>();
+    }
+
+    [Theory]
+    [InlineData(0.8f, 0.2f, 0)]
+    [InlineData(1.2f, 0.8f, 1)]
+    [InlineData(2.5f, 0.1f, 2)]
+    public void MeshHitsNameTheTriangleAndItsSubMesh(float x, float z, int subMesh)
+    {
+        var strip = StripCollider(new Vector3(20, 0, 0));
+        Assert.True(Physics.Raycast(new Vector3(20 + x, 3, z), -Vector3.UnitY, out var hit));
+        Assert.Same(strip, hit.Collider);
+        Assert.Equal(3f, hit.Distance, 3);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.Equal(subMesh, strip.GetSubMeshIndex(hit.TriangleIndex));
+        // The triangle number points into the whole index list: its three indices lie in that sub-mesh's range.
+        var mesh = strip.SharedMesh!;
+        var range = mesh.GetSubMesh(subMesh);
+        Assert.InRange(3 * hit.TriangleIndex, range.IndexStart, range.IndexStart + range.IndexCount - 3);
+        var tri = mesh.Triangles.AsSpan(3 * hit.TriangleIndex, 3).ToArray();
+        var verts = tri.Select(i => mesh.Vertices[i]).ToArray();
+        Assert.True(verts.Min(v => v.X) <= x && verts.Max(v => v.X) >= x, "the reported triangle lies under the hit");
+    }
+
+    [Fact]
+    public void MeshCollidersAreTwoSidedAndFollowPlacementEditsAndTheConvexFlag()
+    {
+        var strip = StripCollider(new Vector3(20, 0, 0));
+        Assert.True(Physics.Raycast(new Vector3(21.5f, -2, 0.5f), Vector3.UnitY, out var below));
+        Assert.Equal(-Vector3.UnitY, below.Normal);
+        Assert.True(Physics.SphereCast(new Vector3(21.5f, 3, 0.5f), 0.5f, -Vector3.UnitY, out var sphere));
+        Assert.Equal(2.5f, sphere.Distance, 3);
+
+        strip.Transform.LocalScale = new Vector3(2, 1, 1);
+        Assert.True(Physics.Raycast(new Vector3(25.5f, 3, 0.5f), -Vector3.UnitY, out var scaled));
+        Assert.Equal(2, strip.GetSubMeshIndex(scaled.TriangleIndex));
+
+        var mesh = strip.SharedMesh!;
+        var raised = mesh.Vertices.Select(v => v + Vector3.UnitY).ToArray();
+        mesh.Vertices = raised;
+        Assert.True(Physics.Raycast(new Vector3(21.5f, 3, 0.5f), -Vector3.UnitY, out var edited));
+        Assert.Equal(2f, edited.Distance, 3);
+
+        strip.Convex = true;
+        Assert.True(Physics.Raycast(new Vector3(21.5f, 3, 0.5f), -Vector3.UnitY, out var convex));
+        Assert.Equal(-1, convex.TriangleIndex);
+    }
+
+    [Fact]
+    public void TerrainLayersAndAlphaMapReadBackPerCell()
+    {
+        var terrain = PhysicsFixtures.FlatTerrain("terrain", new Vector3(10, 0, -10), new Vector3(8, 4, 8), 2f);
+        var data = terrain.Data!;
+        data.TerrainLayers.Add(new TerrainLayer("grass"));
+        data.TerrainLayers.Add(new TerrainLayer("gravel"));
+        var maps = new float[2, 4, 2];
+        for (int z = 0; z < 2; z++)
+        {
+            for (int x = 0; x < 4; x++)
+            {
+                maps[z, x, 0] = x < 2 ? 1f : 0.4f;
+                maps[z, x, 1] = x < 2 ? 0f : 0.6f;
+            }
+        }
+        data.SetAlphamaps(maps);
+        Assert.Equal((4, 2, 2), (data.AlphamapWidth, data.AlphamapHeight, data.AlphamapLayers));
+        var cell = data.GetAlphamaps(3, 1, 1, 1);
+        Assert.Equal(new[] { 0.4f, 0.6f }, new[] { cell[0, 0, 0], cell[0, 0, 1] });
+        Assert.Throws<ArgumentOutOfRangeException>(() => data.GetAlphamaps(4, 0, 1, 1));
+        Assert.Throws<ArgumentException>(() => data.SetAlphamaps(new float[2, 2, 3]));
+
+        Assert.True(Physics.Raycast(new Vector3(14, 10, -6), -Vector3.UnitY, out var hit));
+        Assert.IsType<TerrainCollider>(hit.Collider);
+        Assert.Same(data, hit.Collider!.GetComponent<Terrain>()!.Data);
+        var heights = new float[5, 5];
+        heights[2, 2] = 1f;   // a peak of 4 in the middle
+        data.SetHeights(heights);
+        Assert.True(Physics.Raycast(new Vector3(14, 10, -6), -Vector3.UnitY, out var peak));
+        Assert.Equal(6f, peak.Distance, 3);
+        Assert.Equal(4f, terrain.GetComponent<Terrain>()!.SampleHeight(new Vector3(14, 0, -6)), 3);
     }
 }
