@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Platform.Collision;
 
@@ -18,9 +19,11 @@ public abstract class Collider : Behaviour
     internal Shape? _shape;
     internal long _syncedStamp = -1;
     internal bool _shapeDirty = true;
+    internal int _shapeVersion;
     internal int _queryMark;
     internal int _cellX0, _cellZ0, _cellX1 = -1, _cellZ1 = -1;
     internal bool _inGlobalCells;
+    internal List<TriggerContact>? _contacts;
 
     /// <summary>Reports enter / stay / exit instead of blocking movement.</summary>
     public bool IsTrigger
@@ -97,5 +100,6 @@ public abstract class Collider : Behaviour
         _queryMark = 0;
         _cellX1 = _cellZ1 = -1;
         _inGlobalCells = false;
+        _contacts = null;
     }
 }

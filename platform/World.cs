@@ -738,15 +738,48 @@ public sealed class World : IDisposable
     /// <summary>Raises a trigger callback on every live behaviour of <paramref name="target"/> (used by the physics layer).</summary>
     public void RaiseTrigger(TriggerPhase phase, GameObject target, Collider other)
     {
-        ForEachLive(target, b =>
+        // Raised for every contact at every fixed step: objects without a trigger handler (walls,
+        // floors) cost one look at their components, and the rest walk a pooled copy.
+        if (target._destroyed) return;
+        var components = target._components;
+        int count = components.Count;
+        int first = -1;
+        for (int i = 0; i < count; i++)
         {
-            switch (phase)
+            if (components[i] is Behaviour { _live: true } b && (b._mask & CallbackMask.Trigger) != 0)
             {
-                case TriggerPhase.Enter: b.OnTriggerEnter(other); break;
-                case TriggerPhase.Stay: b.OnTriggerStay(other); break;
-                case TriggerPhase.Exit: b.OnTriggerExit(other); break;
+                first = i;
+                break;
             }
-        });
+        }
+        if (first < 0) return;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count - first);
+        for (int i = first; i < count; i++) snapshot[i - first] = components[i];
+        try
+        {
+            for (int i = 0; i < count - first; i++)
+            {
+                if (snapshot[i] is not Behaviour { _live: true } b || (b._mask & CallbackMask.Trigger) == 0) continue;
+                try
+                {
+                    switch (phase)
+                    {
+                        case TriggerPhase.Enter: b.OnTriggerEnter(other); break;
+                        case TriggerPhase.Stay: b.OnTriggerStay(other); break;
+                        case TriggerPhase.Exit: b.OnTriggerExit(other); break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, b);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count - first);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
+        }
     }
 
     /// <summary>Raises a 2D contact callback on every live behaviour of <paramref name="target"/>.</summary>

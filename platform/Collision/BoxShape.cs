@@ -103,9 +103,10 @@ internal sealed class BoxShape : Shape
         {
             at = l0;
         }
-        else
+        else if (!ApartFrom(l0, seg, out at))
         {
-            // The signed distance along a segment is convex, so a golden-section search finds its minimum.
+            // The segment reaches into the box: find its deepest point. The signed distance along a
+            // segment is convex, so a golden-section search finds its minimum.
             float lo = 0f, hi = 1f;
             const float g = 0.618034f;
             float x1 = hi - g * (hi - lo), x2 = lo + g * (hi - lo);
@@ -142,6 +143,27 @@ internal sealed class BoxShape : Shape
         contact.OnShape = ToWorld(closest);
         contact.OnCore = ToWorld(at);
         return contact.Distance <= range;
+    }
+
+    /// <summary>
+    /// The point of a segment (local frame) nearest to a box it stays out of, by projecting back and
+    /// forth between the two (which converges for convex sets); false when they meet.
+    /// </summary>
+    private bool ApartFrom(Vector3 l0, Vector3 seg, out Vector3 at)
+    {
+        var h = Half;
+        float len2 = seg.LengthSquared();
+        float t = 0.5f;
+        at = l0 + seg * t;
+        for (int i = 0; i < 12; i++)
+        {
+            var q = Vector3.Clamp(at, -h, h);
+            float next = Math.Clamp(Vector3.Dot(q - l0, seg) / len2, 0f, 1f);
+            at = l0 + seg * next;
+            if (MathF.Abs(next - t) < 1e-6f) break;
+            t = next;
+        }
+        return (at - Vector3.Clamp(at, -h, h)).LengthSquared() > 1e-10f;
     }
 
     /// <summary>Signed distance of a local point to the box, with the nearest surface point and the outward normal there.</summary>

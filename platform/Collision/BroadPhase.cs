@@ -34,7 +34,7 @@ internal sealed class BroadPhase
 
     public float CellSize => _cell;
 
-    public IReadOnlyList<Collider> Wide => _wide;
+    public List<Collider> Wide => _wide;
 
     public void Rebuild(List<Collider> colliders)
     {

@@ -12,13 +12,14 @@ namespace Platform.Collision;
 public sealed class MeshCollider : Collider
 {
     private Mesh? _mesh;
+    private MeshFilter? _filter;
     private bool _convex;
     private Mesh? _built;
     private int _builtVersion = -1;
 
     public Mesh? SharedMesh
     {
-        get => _mesh ?? GetComponent<MeshFilter>()?.Mesh;
+        get => _mesh ?? Filter()?.Mesh;
         set
         {
             _mesh = value;
@@ -34,6 +35,13 @@ public sealed class MeshCollider : Collider
             _convex = value;
             ShapeChanged();
         }
+    }
+
+    // Looked up once: change checks run before every query.
+    private MeshFilter? Filter()
+    {
+        if (_filter is null || _filter.IsDestroyed) _filter = GetComponent<MeshFilter>();
+        return _filter;
     }
 
     /// <summary>The sub-mesh whose index range holds triangle <paramref name="triangleIndex"/>, or -1.</summary>

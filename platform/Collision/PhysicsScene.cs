@@ -124,7 +124,7 @@ public sealed class PhysicsScene : IWorldFeature, IDisposable
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c._shapeDirty || c.Transform.ChainChangeStamp > c._syncedStamp || (c.TracksContent && c.ContentChanged)) Refresh(c, insert: false);
+            if (c._shapeDirty || c._gameObject!._transform.ChainChangeStamp > c._syncedStamp || (c.TracksContent && c.ContentChanged)) Refresh(c, insert: false);
         }
         if (_broad.NeedsRebuild) _broad.Rebuild(_colliders);
     }
@@ -142,6 +142,7 @@ public sealed class PhysicsScene : IWorldFeature, IDisposable
     {
         c._shapeDirty = false;
         c._syncedStamp = c.Transform.ChainChangeStamp;
+        c._shapeVersion++;
         c.UpdateShape(c._shape!);
         if (insert) _broad.Insert(c);
         else _broad.Moved(c);
@@ -293,7 +294,8 @@ public sealed class PhysicsScene : IWorldFeature, IDisposable
         Collider? bestCollider = null;
         ShapeHit bestHit = default;
 
-        foreach (var c in _broad.Wide) Consider(c);
+        var wide = _broad.Wide;
+        for (int i = 0; i < wide.Count; i++) Consider(wide[i]);
 
         if (_broad.Populated.Inflated(radius + 1e-3f).ClipRay(origin, inv, maxDistance, out float t0, out float t1))
         {
@@ -335,7 +337,8 @@ public sealed class PhysicsScene : IWorldFeature, IDisposable
         bool hitTriggers = HitsTriggers(triggers);
         var inv = Aabb.Inverse(d);
         var candidates = RentList();
-        candidates.AddRange(_broad.Wide);
+        var wide = _broad.Wide;
+        for (int i = 0; i < wide.Count; i++) candidates.Add(wide[i]);
         if (_broad.Populated.Inflated(radius + 1e-3f).ClipRay(origin, inv, maxDistance, out float t0, out float t1))
         {
             int mark = ++_mark;
@@ -419,7 +422,8 @@ public sealed class PhysicsScene : IWorldFeature, IDisposable
     internal void QueryCandidates(in Aabb box, List<Collider> into)
     {
         SyncTransforms();
-        foreach (var c in _broad.Wide) into.Add(c);
+        var wide = _broad.Wide;
+        for (int i = 0; i < wide.Count; i++) into.Add(wide[i]);
         _broad.Query(box, ++_mark, into);
     }
 

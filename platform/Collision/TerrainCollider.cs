@@ -4,12 +4,19 @@ namespace Platform.Collision;
 public sealed class TerrainCollider : Collider
 {
     private TerrainData? _data;
+    private Terrain? _terrain;
     private TerrainData? _built;
     private int _builtVersion = -1;
 
     public TerrainData? Data
     {
-        get => _data ?? GetComponent<Terrain>()?.Data;
+        get
+        {
+            if (_data is not null) return _data;
+            // Looked up once: change checks run before every query.
+            if (_terrain is null || _terrain.IsDestroyed) _terrain = GetComponent<Terrain>();
+            return _terrain?.Data;
+        }
         set
         {
             _data = value;

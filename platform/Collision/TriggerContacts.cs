@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using Platform;
 
 namespace Platform.Collision;
 
@@ -11,21 +12,11 @@ namespace Platform.Collision;
 /// </summary>
 internal sealed class TriggerContacts
 {
-    private sealed class Contact
-    {
-        public Collider A = null!;
-        public Collider B = null!;
-        public long Key;
-        public int Seen;
-        public bool Alive;
-    }
-
     private readonly PhysicsScene _scene;
-    private readonly Dictionary<long, Contact> _byKey = new();
-    private List<Contact> _active = new();
-    private List<Contact> _next = new();
-    private readonly List<(TriggerPhase Phase, Contact Contact)> _found = new();
-    private readonly List<(TriggerPhase Phase, Contact? Contact, Collider A, Collider B)> _events = new();
+    private List<TriggerContact> _active = new();
+    private List<TriggerContact> _next = new();
+    private readonly List<(TriggerPhase Phase, TriggerContact? Contact, Collider A, Collider B)> _events = new();
+    private readonly List<TriggerContact> _entered = new();
     private readonly List<(Collider A, Collider B)> _ended = new();
     private int _step;
 
@@ -40,10 +31,29 @@ internal sealed class TriggerContacts
         _scene.SyncTransforms();
         _step++;
         _events.Clear();
-        _found.Clear();
+        _entered.Clear();
         foreach (var (a, b) in _ended) _events.Add((TriggerPhase.Exit, null, a, b));
         _ended.Clear();
 
+        // Contacts that go on: a pair whose shapes did not change still overlaps.
+        _next.Clear();
+        foreach (var contact in _active)
+        {
+            if (!contact.Alive) continue;
+            if (StillTouching(contact))
+            {
+                contact.Seen = _step;
+                contact.VersionA = contact.A._shapeVersion;
+                contact.VersionB = contact.B._shapeVersion;
+                _next.Add(contact);
+                continue;
+            }
+            Unlink(contact);
+            _events.Add((TriggerPhase.Exit, null, contact.A, contact.B));
+        }
+        int stays = _next.Count;
+
+        // New contacts.
         var triggers = _scene.Triggers;
         var candidates = _scene.RentList();
         for (int i = 0; i < triggers.Count; i++)
@@ -55,42 +65,22 @@ internal sealed class TriggerContacts
             foreach (var c in candidates)
             {
                 if (ReferenceEquals(c, t) || ReferenceEquals(c._gameObject, t._gameObject) || !c._shape!.Bounds.Overlaps(bounds)) continue;
-                long key = Key(t, c);
-                _byKey.TryGetValue(key, out var existing);
-                if (existing is not null && existing.Seen == _step) continue;
-                if (_scene.Ignored(t, c) || !Shape.Overlap(t._shape, c._shape)) continue;
-                if (existing is not null)
+                if (Touching(t, c) || _scene.Ignored(t, c) || !Shape.Overlap(t._shape, c._shape)) continue;
+                var contact = new TriggerContact
                 {
-                    existing.Seen = _step;
-                    _found.Add((TriggerPhase.Stay, existing));
-                }
-                else
-                {
-                    var contact = new Contact { A = t, B = c, Key = key, Seen = _step, Alive = true };
-                    _byKey[key] = contact;
-                    _found.Add((TriggerPhase.Enter, contact));
-                }
+                    A = t, B = c, Seen = _step, Alive = true, VersionA = t._shapeVersion, VersionB = c._shapeVersion,
+                    BodyA = BodyObject(t), BodyB = BodyObject(c),
+                };
+                (t._contacts ??= new List<TriggerContact>(2)).Add(contact);
+                (c._contacts ??= new List<TriggerContact>(2)).Add(contact);
+                _entered.Add(contact);
             }
         }
         _scene.ReturnList(candidates);
 
-        _next.Clear();
-        foreach (var contact in _active)
-        {
-            if (contact.Seen == _step)
-            {
-                _next.Add(contact);
-                continue;
-            }
-            _byKey.Remove(contact.Key);
-            contact.Alive = false;
-            _events.Add((TriggerPhase.Exit, null, contact.A, contact.B));
-        }
-        foreach (var (phase, contact) in _found)
-        {
-            if (phase == TriggerPhase.Enter) _next.Add(contact);
-            _events.Add((phase, contact, contact.A, contact.B));
-        }
+        foreach (var contact in _entered) _events.Add((TriggerPhase.Enter, contact, contact.A, contact.B));
+        for (int i = 0; i < stays; i++) _events.Add((TriggerPhase.Stay, _next[i], _next[i].A, _next[i].B));
+        _next.AddRange(_entered);
         (_active, _next) = (_next, _active);
 
         // Callbacks may switch colliders off; a contact ended that way gets no further Enter or Stay.
@@ -98,45 +88,71 @@ internal sealed class TriggerContacts
         {
             var (phase, contact, a, b) = _events[i];
             if (contact is not null && !contact.Alive) continue;
-            Raise(world, phase, a, b);
+            Raise(world, phase, a, contact is null ? BodyObject(a) : contact.BodyA, b);
             if (contact is not null && !contact.Alive) continue;
-            Raise(world, phase, b, a);
+            Raise(world, phase, b, contact is null ? BodyObject(b) : contact.BodyB, a);
         }
         _events.Clear();
     }
 
-    private static void Raise(World world, TriggerPhase phase, Collider self, Collider other)
+    private bool StillTouching(TriggerContact contact)
+    {
+        var a = contact.A;
+        var b = contact.B;
+        if (!a.IsTrigger && !b.IsTrigger) return false;
+        if (_scene.Ignored(a, b)) return false;
+        if (contact.VersionA == a._shapeVersion && contact.VersionB == b._shapeVersion) return true;
+        return a._shape!.Bounds.Overlaps(b._shape!.Bounds) && Shape.Overlap(a._shape, b._shape);
+    }
+
+    private static bool Touching(Collider t, Collider c)
+    {
+        var list = t._contacts;
+        if (list is null) return false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i].Other(t), c)) return true;
+        }
+        return false;
+    }
+
+    private static void Unlink(TriggerContact contact)
+    {
+        contact.Alive = false;
+        contact.A._contacts?.Remove(contact);
+        contact.B._contacts?.Remove(contact);
+    }
+
+    private static void Raise(World world, TriggerPhase phase, Collider self, GameObject? body, Collider other)
     {
         var go = self._gameObject;
         if (go is null) return;
         world.RaiseTrigger(phase, go, other);
-        var body = self.GetComponentInParent<Rigidbody>();
-        if (body is not null && !ReferenceEquals(body.GameObject, go)) world.RaiseTrigger(phase, body.GameObject, other);
+        if (body is not null) world.RaiseTrigger(phase, body, other);
     }
 
-    private static long Key(Collider a, Collider b)
+    private static GameObject? BodyObject(Collider c)
     {
-        int x = a.InstanceId, y = b.InstanceId;
-        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+        var body = c.GetComponentInParent<Rigidbody>();
+        return body is null || ReferenceEquals(body.GameObject, c._gameObject) ? null : body.GameObject;
     }
 
     /// <summary>Ends every contact of a collider that left the scene; their Exit comes at the next step.</summary>
     public void End(Collider c)
     {
-        for (int i = _active.Count - 1; i >= 0; i--)
+        var list = c._contacts;
+        if (list is null) return;
+        while (list.Count > 0)
         {
-            var contact = _active[i];
-            if (!ReferenceEquals(contact.A, c) && !ReferenceEquals(contact.B, c)) continue;
-            contact.Alive = false;
-            _byKey.Remove(contact.Key);
+            var contact = list[^1];
+            Unlink(contact);
             _ended.Add((contact.A, contact.B));
-            _active.RemoveAt(i);
         }
     }
 
     public void Clear()
     {
-        _byKey.Clear();
+        foreach (var contact in _active) Unlink(contact);
         _active.Clear();
         _next.Clear();
         _ended.Clear();

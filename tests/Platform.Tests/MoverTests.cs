@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.Collision;
 using Xunit;
 
@@ -145,6 +146,24 @@ public sealed class MoverTests : IDisposable
         Physics.IgnoreCollision(mover, gate);
         Walk(mover, new Vector3(0, 0, 3), 100);
         Assert.True(mover.Transform.Position.Z > 5f, $"was held back at z {mover.Transform.Position.Z}");
+    }
+
+    [Fact]
+    public void AnimatedWalkingGoesThroughTheMoverAndStopsAtAWall()
+    {
+        Floor();
+        PhysicsFixtures.Box("wall", new Vector3(0, 1.5f, 2.5f), new Vector3(20, 3, 1));   // face at z = 2
+        var mover = Mover(new Vector3(0, 0.5f, 0));
+        var controller = new AnimatorController();
+        controller.AddState("Walk", new AnimationClip("walk", 1f, loop: true) { RootVelocity = new Vector3(0, 0, 2f) });
+        var animator = mover.GameObject.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.ApplyRootMotion = true;
+        _t.Step(Dt, frames: 150);
+        var p = mover.Transform.Position;
+        Assert.InRange(p.Z, 1.5f, 1.6f + 1e-3f);
+        Assert.InRange(p.Y, 0f, 0.05f);
+        Assert.True(mover.IsGrounded, "fell onto the floor under gravity");
     }
 
     [Fact]
