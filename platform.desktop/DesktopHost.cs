@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using Platform.Audio;
+using Platform.Desktop.Audio;
 using Raylib_cs;
 
 namespace Platform.Desktop;
@@ -45,6 +47,8 @@ public sealed class DesktopHost : IDisposable
         world.TextMeasurer = _fonts;
         world.Clipboard = new WindowClipboard();
         SyncScreen();
+        if (Options.Audio) OpenAudio();
+        if (Options.Microphone) OpenMicrophone();
         _inputHook = new Hook(WindowEvents);
         _drawHook = new Hook(Draw);
         world.AddHook(FramePhase.Input, _inputHook, order: -1000);
@@ -57,6 +61,45 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Draw calls of the last frame's 3D view.</summary>
     public int DrawCalls => _renderer.DrawCalls;
+
+    /// <summary>The sound device feeding the world's mixer, or null when running silent.</summary>
+    public WindowAudioOutput? AudioOutput { get; private set; }
+
+    private void OpenAudio()
+    {
+        var output = WindowAudioOutput.TryOpen();
+        if (output is null) return;
+        AudioOutput = output;
+        var mixer = _world.GetFeature<AudioSystem>();
+        mixer.Backend = output;
+        Own(new Undo(() =>
+        {
+            if (ReferenceEquals(mixer.Backend, output)) mixer.Backend = null!;
+            output.Dispose();
+        }));
+    }
+
+    private void OpenMicrophone()
+    {
+        var microphone = SdlMicrophone.TryOpen();
+        if (microphone is null) return;
+        var system = _world.GetFeature<MicrophoneSystem>();
+        system.Backend = microphone;
+        Own(new Undo(() =>
+        {
+            if (ReferenceEquals(system.Backend, microphone)) system.Backend = null;
+            microphone.Dispose();
+        }));
+    }
+
+    private sealed class Undo : IDisposable
+    {
+        private readonly Action _action;
+
+        public Undo(Action action) => _action = action;
+
+        public void Dispose() => _action();
+    }
 
     /// <summary>Adds a device that lives as long as this host (audio output, capture, decoders).</summary>
     public void Own(IDisposable device) => _devices.Add(device);

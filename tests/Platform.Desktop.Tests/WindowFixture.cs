@@ -84,14 +84,17 @@ public sealed class WindowFixture : IDisposable
 
     // The window library and child processes read the process environment, which
     // Environment.SetEnvironmentVariable leaves alone on Unix.
-    private static void SetNativeEnvironment(string name, string value)
+    private static void SetNativeEnvironment(string name, string? value)
     {
         Environment.SetEnvironmentVariable(name, value);
-        if (setenv(name, value, 1) != 0) throw new InvalidOperationException("setenv " + name + " failed.");
+        if (value is null ? unsetenv(name) != 0 : setenv(name, value, 1) != 0) throw new InvalidOperationException("setenv " + name + " failed.");
     }
 
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int unsetenv(string name);
 
     internal static string? FindOnPath(string name)
     {
