@@ -3,7 +3,7 @@ using System.IO;
 using System.Linq;
 using System.Numerics;
 using Platform.Animation;
-using Platform.Desktop.Models;
+using Platform.Models;
 using Platform.Rendering;
 using Xunit;
 

@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 using System.Numerics;
-using Platform.Desktop.Models;
+using Platform.Models;
 using Platform.Rendering;
 using Xunit;
 

@@ -12,7 +12,7 @@ using GMesh = SharpGLTF.Schema2.Mesh;
 using Material = Platform.Rendering.Material;
 using Mesh = Platform.Rendering.Mesh;
 
-namespace Platform.Desktop.Models;
+namespace Platform.Models;
 
 /// <summary>
 /// Reads binary glTF (GLB, version 2, every buffer and image inside the file) into engine objects:

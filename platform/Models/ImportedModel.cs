@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using Platform.Animation;
 using Platform.Rendering;
 
-namespace Platform.Desktop.Models;
+namespace Platform.Models;
 
 /// <summary>What a model file became: the root object of its node tree, and the meshes, materials and clips made for it.</summary>
 public sealed class ImportedModel
