@@ -90,13 +90,15 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnDisable() => _scene?.Remove(this);
 
-    internal override void ResetEngineState()
+    // Instantiate copies fields into the clone; the scene's bookkeeping is the original's, not the clone's.
+    protected internal override void OnCloned(CloneMap map)
     {
-        base.ResetEngineState();
+        base.OnCloned(map);
         _scene = null;
         _shape = null;
         _syncedStamp = -1;
         _shapeDirty = true;
+        _shapeVersion = 0;
         _queryMark = 0;
         _cellX1 = _cellZ1 = -1;
         _inGlobalCells = false;

@@ -85,6 +85,17 @@ public sealed class NavAgent : Behaviour
         Velocity = Vector3.Zero;
     }
 
+    // A clone starts without the original's path (Instantiate copies fields).
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _system = null;
+        _corners.Clear();
+        _next = 0;
+        PathStatus = NavPathStatus.None;
+        Velocity = Vector3.Zero;
+    }
+
     /// <summary>Plans a path to <paramref name="target"/>; false (and <see cref="NavPathStatus.Invalid"/>) when there is none.</summary>
     public bool SetDestination(Vector3 target)
     {

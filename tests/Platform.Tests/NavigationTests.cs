@@ -152,4 +152,21 @@ public sealed class NavigationTests : IDisposable
             Assert.False(Physics.Linecast(a, b, out var hit), $"leg {a} -> {b} runs into {hit.Collider?.Name}");
         }
     }
+
+    [Fact]
+    public void AClonedAgentStartsWithoutThePath()
+    {
+        NavigationSystem.Current.Grid = NavGrid.FromRows(Vector3.Zero, 1f, LWall);
+        var agent = new GameObject("enemy").AddComponent<NavAgent>();
+        agent.Transform.Position = new Vector3(0.5f, 0, 0.5f);
+        Assert.True(agent.SetDestination(new Vector3(9.5f, 0, 0.5f)));
+        var clone = EngineObject.Instantiate(agent.GameObject).GetComponent<NavAgent>()!;
+        Assert.False(clone.HasPath);
+        _t.Step(0.1f, frames: 5);
+        Assert.True(agent.Position.X > 1f);
+        Assert.Equal(new Vector3(0.5f, 0, 0.5f), clone.Position);
+        Assert.True(clone.SetDestination(new Vector3(0.5f, 0, 7.5f)));
+        _t.Step(0.1f, frames: 5);
+        Assert.True(clone.Position.Z > 1f);
+    }
 }

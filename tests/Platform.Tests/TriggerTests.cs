@@ -155,4 +155,32 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(1, zone.Exits);
         Assert.False(Physics.CheckSphere(Vector3.Zero, 2f, triggers: TriggerInteraction.Ignore));
     }
+
+    [Fact]
+    public void ClonesOfCollidersTakePartOnTheirOwn()
+    {
+        var template = GameObject.CreateTemplate("zone");
+        var box = template.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2, 2, 2);
+        box.IsTrigger = true;
+        template.AddComponent<TriggerRecorder>();
+        var (live, _, _, _) = ZoneAndWalker(0f);   // a live zone with a contact already
+        _t.Step();
+
+        var fromTemplate = EngineObject.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
+        var fromLive = EngineObject.Instantiate(live.GameObject, new Vector3(20, 0, 0), Quaternion.Identity);
+        var cloneRecorder = fromLive.GetComponent<TriggerRecorder>()!;
+        cloneRecorder.Log.Clear();   // the recorder's own notes are copied with it
+        PhysicsFixtures.Sphere("visitor", new Vector3(10, 0, 0), 0.5f);
+        PhysicsFixtures.Sphere("guest", new Vector3(20, 0, 0), 0.5f);
+        _t.Step(0.02f, frames: 2);
+
+        Assert.Equal("1/1/0", fromTemplate.GetComponent<TriggerRecorder>()!.Counts);
+        Assert.Equal("Enter:visitor", fromTemplate.GetComponent<TriggerRecorder>()!.Log[0]);
+        Assert.Equal(new[] { "Enter:guest", "Stay:guest" }, cloneRecorder.Log);
+        Assert.Equal("1/2/0", live.Counts);
+        Assert.True(Physics.Raycast(new Vector3(10, 0, -5), Vector3.UnitZ, out var hit, 10f, triggers: TriggerInteraction.Collide));
+        Assert.Same(fromTemplate.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.False(Physics.Raycast(new Vector3(30, 0, -5), Vector3.UnitZ, 10f), "the template itself is not in the world");
+    }
 }
