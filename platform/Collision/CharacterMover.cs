@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Platform.Animation;
 
@@ -121,7 +122,7 @@ public sealed class CharacterMover : Collider, IRootMotionReceiver
         if (sideways) c = Travel(scene, c, lateral, Pass.Side, ref flags);
         float down = lifted + MathF.Max(-motion.Y, 0f);
         if (down > 0f) c = Travel(scene, c, new Vector3(0f, -down, 0f), Pass.Down, ref flags);
-        else c = Resolve(scene, c, Pass.Down, ref flags);
+        else c = Settle(scene, c, ref flags);
 
         var delta = c - start;
         Transform.Position += delta;
@@ -161,33 +162,59 @@ public sealed class CharacterMover : Collider, IRootMotionReceiver
     private Vector3 Travel(PhysicsScene scene, Vector3 c, Vector3 delta, Pass pass, ref CollisionFlags flags)
     {
         Core(c, out _, out _, out float radius);
-        // Steps of at most half the radius cannot carry the capsule through a surface.
-        int steps = Math.Clamp((int)MathF.Ceiling(delta.Length() / (radius * 0.5f)), 1, 64);
+        var candidates = Obstacles(scene, c, c + delta);
+        // A step shorter than the radius cannot carry the capsule's core through a surface, even a thin one.
+        int steps = Math.Clamp((int)MathF.Ceiling(delta.Length() / (radius * 0.8f)), 1, 64);
         var step = delta / steps;
-        for (int i = 0; i < steps; i++) c = Resolve(scene, c + step, pass, ref flags);
+        for (int i = 0; i < steps; i++) c = Resolve(candidates, c + step, pass, ref flags);
+        scene.ReturnList(candidates);
         return c;
     }
 
-    private Vector3 Resolve(PhysicsScene scene, Vector3 c, Pass pass, ref CollisionFlags flags)
+    private Vector3 Settle(PhysicsScene scene, Vector3 c, ref CollisionFlags flags)
+    {
+        var candidates = Obstacles(scene, c, c);
+        c = Resolve(candidates, c, Pass.Down, ref flags);
+        scene.ReturnList(candidates);
+        return c;
+    }
+
+    /// <summary>The solid colliders the capsule may touch on its way from <paramref name="from"/> to <paramref name="to"/> (once per pass).</summary>
+    private List<Collider> Obstacles(PhysicsScene scene, Vector3 from, Vector3 to)
+    {
+        Core(from, out var a0, out var a1, out float radius);
+        Core(to, out var b0, out var b1, out _);
+        // Pushes move the capsule a little off its line; a radius of slack covers them.
+        var box = Aabb.FromPoints(a0, a1).Union(Aabb.FromPoints(b0, b1)).Inflated(2f * radius + 2f * MathF.Max(SkinWidth, 1e-4f));
+        var found = scene.RentList();
+        scene.QueryCandidates(box, found);
+        int kept = 0;
+        for (int i = 0; i < found.Count; i++)
+        {
+            var other = found[i];
+            if (ReferenceEquals(other, this) || other.IsTrigger || !other._shape!.Bounds.Overlaps(box)) continue;
+            if (other.Transform.IsChildOf(Transform) || scene.Ignored(this, other)) continue;
+            found[kept++] = other;
+        }
+        found.RemoveRange(kept, found.Count - kept);
+        return found;
+    }
+
+    private Vector3 Resolve(List<Collider> obstacles, Vector3 c, Pass pass, ref CollisionFlags flags)
     {
         float skin = MathF.Max(SkinWidth, 1e-4f);
         float cosLimit = MathF.Cos(Math.Clamp(SlopeLimit, 0f, 90f) * Mathf.Deg2Rad);
-        var candidates = scene.RentList();
         for (int iteration = 0; iteration < MaxIterations; iteration++)
         {
             Core(c, out var p0, out var p1, out float radius);
             float range = radius + 2f * skin;
             var box = Aabb.FromPoints(p0, p1).Inflated(range);
-            candidates.Clear();
-            scene.QueryCandidates(box, candidates);
             float deepest = 0f;
             Vector3 normal = default;
             bool deepestWalkable = false;
-            foreach (var other in candidates)
+            foreach (var other in obstacles)
             {
-                if (ReferenceEquals(other, this) || other.IsTrigger || !other._shape!.Bounds.Overlaps(box)) continue;
-                if (other.Transform.IsChildOf(Transform) || scene.Ignored(this, other)) continue;
-                if (!other._shape.Nearest(p0, p1, range, out var contact)) continue;
+                if (!other._shape!.Bounds.Overlaps(box) || !other._shape.Nearest(p0, p1, range, out var contact)) continue;
                 float gap = contact.Distance - radius;
                 if (gap >= 2f * skin) continue;
                 bool walkable = pass == Pass.Down ? Walkable(other._shape, contact, cosLimit) : contact.Normal.Y >= cosLimit;
@@ -203,7 +230,6 @@ public sealed class CharacterMover : Collider, IRootMotionReceiver
             if (deepest <= 0f) break;
             c += Push(normal, deepest, pass, deepestWalkable);
         }
-        scene.ReturnList(candidates);
         return c;
     }
 
