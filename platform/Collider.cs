@@ -73,17 +73,39 @@ public abstract class Collider : Behaviour
     {
     }
 
-    /// <summary>True for colliders whose shape also depends on data that can change in place (see <see cref="ContentChanged"/>).</summary>
+    /// <summary>True for colliders whose shape also depends on data that can change in place (a mesh, a height field).</summary>
     internal virtual bool TracksContent => false;
 
-    /// <summary>True when data the shape was built from changed without a placement change (mesh or height edits).</summary>
-    internal virtual bool ContentChanged => false;
+    /// <summary>That data and its edit count (see <see cref="TracksContent"/>).</summary>
+    internal virtual (object? Source, int Version) Content => (null, 0);
+
+    private object? _builtFrom;
+    private int _builtVersion = -1;
+
+    /// <summary>True when the data the shape was built from was replaced or edited since.</summary>
+    internal bool ContentChanged
+    {
+        get
+        {
+            var (source, version) = Content;
+            return !ReferenceEquals(source, _builtFrom) || (source is not null && version != _builtVersion);
+        }
+    }
+
+    internal void NoteContentBuilt() => (_builtFrom, _builtVersion) = Content;
 
     /// <summary>Call from setters of shape settings: the next query or step rebuilds the shape.</summary>
     private protected void ShapeChanged()
     {
         _shapeDirty = true;
         _scene?.MarkDirty();
+    }
+
+    /// <summary>Sets a shape setting's field and marks the shape for rebuilding.</summary>
+    private protected void SetShape<T>(ref T field, T value)
+    {
+        field = value;
+        ShapeChanged();
     }
 
     protected internal override void OnEnable() => GameObject.World?.GetFeature<PhysicsScene>().Add(this);
@@ -103,5 +125,7 @@ public abstract class Collider : Behaviour
         _cellX1 = _cellZ1 = -1;
         _inGlobalCells = false;
         _contacts = null;
+        _builtFrom = null;
+        _builtVersion = -1;
     }
 }

@@ -32,32 +32,20 @@ public sealed class CharacterMover : Collider, IRootMotionReceiver
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _center, value);
     }
 
     public float Radius
     {
         get => _radius;
-        set
-        {
-            _radius = MathF.Max(0.001f, value);
-            ShapeChanged();
-        }
+        set => SetShape(ref _radius, MathF.Max(0.001f, value));
     }
 
     /// <summary>End to end, at least twice the radius.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            _height = MathF.Max(0f, value);
-            ShapeChanged();
-        }
+        set => SetShape(ref _height, MathF.Max(0f, value));
     }
 
     /// <summary>The highest ledge the capsule walks up onto (and down from) without falling.</summary>

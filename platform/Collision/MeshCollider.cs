@@ -14,27 +14,17 @@ public sealed class MeshCollider : Collider
     private Mesh? _mesh;
     private MeshFilter? _filter;
     private bool _convex;
-    private Mesh? _built;
-    private int _builtVersion = -1;
 
     public Mesh? SharedMesh
     {
         get => _mesh ?? Filter()?.Mesh;
-        set
-        {
-            _mesh = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _mesh, value);
     }
 
     public bool Convex
     {
         get => _convex;
-        set
-        {
-            _convex = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _convex, value);
     }
 
     // Looked up once: change checks run before every query.
@@ -62,20 +52,18 @@ public sealed class MeshCollider : Collider
 
     internal override bool TracksContent => true;
 
-    internal override bool ContentChanged
+    internal override (object? Source, int Version) Content
     {
         get
         {
             var mesh = SharedMesh;
-            return !ReferenceEquals(mesh, _built) || (mesh is not null && mesh.Version != _builtVersion);
+            return (mesh, mesh?.Version ?? -1);
         }
     }
 
     internal override void UpdateShape(Shape shape)
     {
         var mesh = SharedMesh;
-        _built = mesh;
-        _builtVersion = mesh?.Version ?? -1;
         var meshShape = (MeshShape)shape;
         meshShape.HideTriangles = _convex;
         if (mesh is null) meshShape.Set(Array.Empty<Vector3>(), Array.Empty<int>(), Transform.LocalToWorldMatrix);

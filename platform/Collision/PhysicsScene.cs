@@ -143,6 +143,7 @@ public sealed class PhysicsScene : IWorldFeature, IDisposable
         c._shapeDirty = false;
         c._syncedStamp = c.Transform.ChainChangeStamp;
         c._shapeVersion++;
+        if (c.TracksContent) c.NoteContentBuilt();
         c.UpdateShape(c._shape!);
         if (insert) _broad.Insert(c);
         else _broad.Moved(c);

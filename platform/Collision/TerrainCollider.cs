@@ -5,8 +5,6 @@ public sealed class TerrainCollider : Collider
 {
     private TerrainData? _data;
     private Terrain? _terrain;
-    private TerrainData? _built;
-    private int _builtVersion = -1;
 
     public TerrainData? Data
     {
@@ -17,31 +15,24 @@ public sealed class TerrainCollider : Collider
             if (_terrain is null || _terrain.IsDestroyed) _terrain = GetComponent<Terrain>();
             return _terrain?.Data;
         }
-        set
-        {
-            _data = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _data, value);
     }
 
     internal override Shape CreateShape() => new TerrainShape();
 
     internal override bool TracksContent => true;
 
-    internal override bool ContentChanged
+    internal override (object? Source, int Version) Content
     {
         get
         {
             var data = Data;
-            return !ReferenceEquals(data, _built) || (data is not null && data.Version != _builtVersion);
+            return (data, data?.Version ?? -1);
         }
     }
 
     internal override void UpdateShape(Shape shape)
     {
-        var data = Data;
-        _built = data;
-        _builtVersion = data?.Version ?? -1;
-        ((TerrainShape)shape).Set(data, Transform.Position);
+        ((TerrainShape)shape).Set(Data, Transform.Position);
     }
 }

@@ -95,12 +95,17 @@ internal sealed class TriangleTree
         c = _v[_tri[3 * t + 2]];
     }
 
-    public bool Raycast(Vector3 o, Vector3 d, float maxT, out float bestT, out int bestTri)
+    /// <summary>What a walk of the tree does: which boxes to open, and what to do with each triangle (false stops the walk).</summary>
+    private interface IVisitor
     {
-        bestT = maxT;
-        bestTri = -1;
-        if (_nodeCount == 0) return false;
-        var inv = Aabb.Inverse(d);
+        bool Enters(in Aabb box);
+
+        bool Visit(TriangleTree tree, int triangle);
+    }
+
+    private void Walk<T>(ref T visitor) where T : struct, IVisitor
+    {
+        if (_nodeCount == 0) return;
         Span<int> stack = stackalloc int[64];
         int sp = 0;
         stack[sp++] = 0;
@@ -108,7 +113,7 @@ internal sealed class TriangleTree
         {
             int index = stack[--sp];
             ref var node = ref _nodes[index];
-            if (!node.Box.RayOverlaps(o, inv, bestT, out _)) continue;
+            if (!visitor.Enters(node.Box)) continue;
             if (node.Count == 0)
             {
                 stack[sp++] = node.Start;
@@ -117,124 +122,131 @@ internal sealed class TriangleTree
             }
             for (int i = node.Start; i < node.Start + node.Count; i++)
             {
-                int t = _order[i];
-                GetTriangle(t, out var a, out var b, out var c);
-                if (Geometry.RayTriangle(o, d, a, b, c, bestT, out float tt) && (tt < bestT || bestTri < 0))
-                {
-                    bestT = tt;
-                    bestTri = t;
-                }
+                if (!visitor.Visit(this, _order[i])) return;
             }
         }
+    }
+
+    private struct RayVisitor : IVisitor
+    {
+        public Vector3 O, D, Inv;
+        public float Best;
+        public int Tri;
+
+        public bool Enters(in Aabb box) => box.RayOverlaps(O, Inv, Best, out _);
+
+        public bool Visit(TriangleTree tree, int t)
+        {
+            tree.GetTriangle(t, out var a, out var b, out var c);
+            if (Geometry.RayTriangle(O, D, a, b, c, Best, out float tt) && (tt < Best || Tri < 0))
+            {
+                Best = tt;
+                Tri = t;
+            }
+            return true;
+        }
+    }
+
+    public bool Raycast(Vector3 o, Vector3 d, float maxT, out float bestT, out int bestTri)
+    {
+        var v = new RayVisitor { O = o, D = d, Inv = Aabb.Inverse(d), Best = maxT, Tri = -1 };
+        Walk(ref v);
+        bestT = v.Best;
+        bestTri = v.Tri;
         return bestTri >= 0;
+    }
+
+    private struct SphereVisitor : IVisitor
+    {
+        public Vector3 O, D, Inv;
+        public float Radius, Best;
+        public int Tri;
+
+        public bool Enters(in Aabb box) => box.Inflated(Radius).RayOverlaps(O, Inv, Best, out _);
+
+        public bool Visit(TriangleTree tree, int t)
+        {
+            tree.GetTriangle(t, out var a, out var b, out var c);
+            if ((Geometry.ClosestOnTriangle(O, a, b, c) - O).LengthSquared() <= Radius * Radius)
+            {
+                Best = 0f;
+                Tri = t;
+                return false;
+            }
+            if (Geometry.SphereSweepTriangle(O, D, Radius, a, b, c, Best, out float tt) && (tt < Best || Tri < 0))
+            {
+                Best = tt;
+                Tri = t;
+            }
+            return true;
+        }
     }
 
     /// <summary>First contact of a swept sphere; distance 0 when it touches a triangle at the start.</summary>
     public bool SphereCast(Vector3 o, Vector3 d, float radius, float maxT, out float bestT, out int bestTri)
     {
-        bestT = maxT;
-        bestTri = -1;
-        if (_nodeCount == 0) return false;
-        var inv = Aabb.Inverse(d);
-        float r2 = radius * radius;
-        Span<int> stack = stackalloc int[64];
-        int sp = 0;
-        stack[sp++] = 0;
-        while (sp > 0)
-        {
-            int index = stack[--sp];
-            ref var node = ref _nodes[index];
-            if (!node.Box.Inflated(radius).RayOverlaps(o, inv, bestT, out _)) continue;
-            if (node.Count == 0)
-            {
-                stack[sp++] = node.Start;
-                stack[sp++] = index + 1;
-                continue;
-            }
-            for (int i = node.Start; i < node.Start + node.Count; i++)
-            {
-                int t = _order[i];
-                GetTriangle(t, out var a, out var b, out var c);
-                if ((Geometry.ClosestOnTriangle(o, a, b, c) - o).LengthSquared() <= r2)
-                {
-                    bestT = 0f;
-                    bestTri = t;
-                    return true;
-                }
-                if (Geometry.SphereSweepTriangle(o, d, radius, a, b, c, bestT, out float tt) && (tt < bestT || bestTri < 0))
-                {
-                    bestT = tt;
-                    bestTri = t;
-                }
-            }
-        }
+        var v = new SphereVisitor { O = o, D = d, Inv = Aabb.Inverse(d), Radius = radius, Best = maxT, Tri = -1 };
+        Walk(ref v);
+        bestT = v.Best;
+        bestTri = v.Tri;
         return bestTri >= 0;
+    }
+
+    private struct NearestVisitor : IVisitor
+    {
+        public Vector3 P0, P1, OnSegment, OnTriangle;
+        public Aabb Segment;
+        public float Best2;
+        public int Tri;
+
+        public bool Enters(in Aabb box) => box.Overlaps(Segment.Inflated(MathF.Sqrt(Best2)));
+
+        public bool Visit(TriangleTree tree, int t)
+        {
+            tree.GetTriangle(t, out var a, out var b, out var c);
+            float d2 = Geometry.ClosestSegmentTriangle(P0, P1, a, b, c, out var cs, out var ct);
+            if (d2 <= Best2)
+            {
+                Best2 = d2;
+                OnSegment = cs;
+                OnTriangle = ct;
+                Tri = t;
+            }
+            return true;
+        }
     }
 
     /// <summary>The triangle nearest to the segment [p0, p1] within <paramref name="range"/>.</summary>
     public bool Nearest(Vector3 p0, Vector3 p1, float range, out float distance, out Vector3 onSegment, out Vector3 onTriangle, out int bestTri)
     {
-        distance = range;
-        onSegment = onTriangle = default;
-        bestTri = -1;
-        if (_nodeCount == 0) return false;
-        float best2 = range * range;
-        var segBox = Aabb.FromPoints(p0, p1);
-        Span<int> stack = stackalloc int[64];
-        int sp = 0;
-        stack[sp++] = 0;
-        while (sp > 0)
-        {
-            int index = stack[--sp];
-            ref var node = ref _nodes[index];
-            if (!node.Box.Overlaps(segBox.Inflated(MathF.Sqrt(best2)))) continue;
-            if (node.Count == 0)
-            {
-                stack[sp++] = node.Start;
-                stack[sp++] = index + 1;
-                continue;
-            }
-            for (int i = node.Start; i < node.Start + node.Count; i++)
-            {
-                int t = _order[i];
-                GetTriangle(t, out var a, out var b, out var c);
-                float d2 = Geometry.ClosestSegmentTriangle(p0, p1, a, b, c, out var cs, out var ct);
-                if (d2 <= best2)
-                {
-                    best2 = d2;
-                    onSegment = cs;
-                    onTriangle = ct;
-                    bestTri = t;
-                }
-            }
-        }
-        distance = MathF.Sqrt(best2);
+        var v = new NearestVisitor { P0 = p0, P1 = p1, Segment = Aabb.FromPoints(p0, p1), Best2 = range * range, Tri = -1 };
+        Walk(ref v);
+        distance = MathF.Sqrt(v.Best2);
+        onSegment = v.OnSegment;
+        onTriangle = v.OnTriangle;
+        bestTri = v.Tri;
         return bestTri >= 0;
+    }
+
+    private struct BoxVisitor : IVisitor
+    {
+        public BoxShape Box;
+        public bool Hit;
+
+        public bool Enters(in Aabb box) => box.Overlaps(Box.Bounds);
+
+        public bool Visit(TriangleTree tree, int t)
+        {
+            tree.GetTriangle(t, out var a, out var b, out var c);
+            Hit = Geometry.TriangleOverlapsBox(Box.ToLocal(a), Box.ToLocal(b), Box.ToLocal(c), Box.Half);
+            return !Hit;
+        }
     }
 
     public bool OverlapsBox(BoxShape box)
     {
-        if (_nodeCount == 0) return false;
-        Span<int> stack = stackalloc int[64];
-        int sp = 0;
-        stack[sp++] = 0;
-        while (sp > 0)
-        {
-            int index = stack[--sp];
-            ref var node = ref _nodes[index];
-            if (!node.Box.Overlaps(box.Bounds)) continue;
-            if (node.Count == 0)
-            {
-                stack[sp++] = node.Start;
-                stack[sp++] = index + 1;
-                continue;
-            }
-            for (int i = node.Start; i < node.Start + node.Count; i++)
-            {
-                GetTriangle(_order[i], out var a, out var b, out var c);
-                if (Geometry.TriangleOverlapsBox(box.ToLocal(a), box.ToLocal(b), box.ToLocal(c), box.Half)) return true;
-            }
-        }
-        return false;
+        var v = new BoxVisitor { Box = box };
+        Walk(ref v);
+        return v.Hit;
     }
 }
