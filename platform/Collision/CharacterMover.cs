@@ -95,7 +95,11 @@ public sealed class CharacterMover : Collider, IRootMotionReceiver
     {
         var scene = _scene;
         if (scene is null || !float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z)) return CollisionFlags.None;
-        if (motion.Length() < MinMoveDistance) return CollisionFlags;
+        if (motion.Length() < MinMoveDistance)
+        {
+            Velocity = Vector3.Zero;
+            return CollisionFlags;
+        }
         scene.SyncTransforms();
         var start = WorldCenter();
         var c = start;

@@ -88,6 +88,7 @@ public sealed class PhysicsScene : IWorldFeature, IDisposable
         c._shape ??= c.CreateShape();
         if (c._shape is null) return;
         c._scene = this;
+        _dirty = true;
         _colliders.Add(c);
         if (c.TracksContent) _tracked.Add(c);
         if (c.IsTrigger) _triggers.Add(c);

@@ -52,6 +52,11 @@ public sealed class MoverTests : IDisposable
         Assert.InRange(mover.Transform.Position.Y, 0f, 0.05f);
         Walk(mover, Vector3.Zero, 20);
         Assert.True(mover.IsGrounded, "standing still keeps the ground");
+        Walk(mover, new Vector3(2, 0, 0), 5);
+        Assert.True(mover.Velocity.X > 1.9f);
+        _t.Step(Dt);
+        mover.Move(new Vector3(0.0001f, 0, 0));
+        Assert.Equal(Vector3.Zero, mover.Velocity);   // a move too small to make is standing still
         Assert.InRange(mover.Transform.Position.Y, 0f, 0.05f);
     }
 
