@@ -42,7 +42,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int samples = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 400;
+        int samples = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1000;
         Log.ConsoleEnabled = false;
         using var world = new World(new ManualClock());
         var random = new Random(1234);
@@ -91,15 +91,30 @@ public static class Program
         int events = 0;
         foreach (var c in counters) events += c.Events;
         int grounded = movers.FindAll(m => m.IsGrounded).Count;
-        Report("one fixed step, 40 triggers + 5 movers", stepTimes,
+        double step = Report("one fixed step, 40 triggers + 5 movers", stepTimes,
             $"{events} trigger callbacks in all, {grounded}/5 movers grounded, {(double)allocated / stepTimes.Length:F0} bytes allocated a step");
+
+        // The same frame without collision work: the walkers stand and the zones are plain solids.
+        foreach (var m in movers) m.GetComponent<Walker>()!.Enabled = false;
+        foreach (var c in counters) c.GetComponent<BoxCollider>()!.IsTrigger = false;
+        for (int i = 0; i < 100; i++) world.Step(dt);
+        for (int i = 0; i < stepTimes.Length; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            world.Step(dt);
+            stepTimes[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        double idle = Report("the same step without triggers or moves (frame loop of 550 objects)", stepTimes, "baseline");
+        Console.WriteLine($"collision share of the step: {step - idle:F4} ms");
         return 0;
     }
 
-    private static void Report(string what, double[] times, string note)
+    private static double Report(string what, double[] times, string note)
     {
         Array.Sort(times);
-        Console.WriteLine($"{what}: median {times[times.Length / 2]:F4} ms, p95 {times[(int)(times.Length * 0.95)]:F4} ms ({note})");
+        double median = times[times.Length / 2];
+        Console.WriteLine($"{what}: median {median:F4} ms, p95 {times[(int)(times.Length * 0.95)]:F4} ms ({note})");
+        return median;
     }
 
     private readonly record struct Cast(Vector3 Origin, Vector3 Direction, float Length, float Radius);
