@@ -62,6 +62,12 @@ public sealed class WebRequest
     /// <summary>Largest accepted body in bytes.</summary>
     public long MaxBytes { get; set; }
 
+    /// <summary>
+    /// Bytes a downloaded file must start with (a format's signature); a body that does not is refused
+    /// as a data processing error and no file is left. Null accepts any body.
+    /// </summary>
+    public byte[]? ExpectedSignature { get; set; }
+
     public WebResult Result { get; private set; } = WebResult.InProgress;
 
     /// <summary>What went wrong, in words (null on success).</summary>
@@ -168,6 +174,10 @@ public sealed class WebRequest
                     var copied = await CopyAsync(body, file, token).ConfigureAwait(false);
                     if (copied is { } tooLarge) return new Outcome(WebResult.DataProcessingError, tooLarge, code);
                 }
+                if (ExpectedSignature is { Length: > 0 } signature && !StartsWith(temp, signature))
+                {
+                    return new Outcome(WebResult.DataProcessingError, $"The body is not the expected kind of file (it does not start with {Convert.ToHexString(signature)}).", code);
+                }
                 File.Move(temp, destination, Overwrite);
                 temp = null;
                 return new Outcome(WebResult.Success, null, code, File: destination);
@@ -221,6 +231,13 @@ public sealed class WebRequest
                 }
             }
         }
+    }
+
+    private static bool StartsWith(string file, byte[] signature)
+    {
+        var head = new byte[signature.Length];
+        using var stream = File.OpenRead(file);
+        return stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.AsSpan().SequenceEqual(signature);
     }
 
     private static string Describe(HttpRequestException e)

@@ -115,6 +115,22 @@ public class WebTests : IAsyncLifetime
         Assert.Equal(new[] { "ann.glb" }, Array.ConvertAll(Directory.GetFiles(Path.Combine(t.UserData, "avatars")), Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData("/image.png", WebResult.Success)]
+    [InlineData("/file.bin", WebResult.DataProcessingError)]
+    public void AFileDownloadWithTheWrongSignatureLeavesNoFile(string path, WebResult expected)
+    {
+        using var t = Trusting();
+        var folder = Path.Combine(t.UserData, "thumbnails");
+        var request = WebRequest.Download(_server.Url(path), Path.Combine(folder, "ann.png"));
+        request.ExpectedSignature = new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
+        var op = request.SendWebRequest();
+        StepUntil(t, () => op.IsDone);
+        Assert.Equal(expected, request.Result);
+        var files = Directory.Exists(folder) ? Array.ConvertAll(Directory.GetFiles(folder), Path.GetFileName) : Array.Empty<string>();
+        Assert.Equal(expected == WebResult.Success ? new[] { "ann.png" } : Array.Empty<string>(), files);
+    }
+
     [Fact]
     public void AnAbortedRequestEndsAsAConnectionError()
     {

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Platform;
+using Velmora.Model;
 using Velmora.Runtime;
 
 namespace Velmora.Util
@@ -17,6 +18,9 @@ namespace Velmora.Util
         public VelmoraSettings? m_DefaultSettings;
         public VelmoraUserSettings? m_UserSettings;
         public VelmoraUISettings? m_UISettings;
+
+        /// <summary>The global file downloader; its switches and time limits may be set in the settings file.</summary>
+        public VelmoraFileDownloader? m_FileDownloader;
 
         /// <summary>Object whose avatar-loader component is the global avatar loader; set by the scene.</summary>
         [JsonIgnore]
@@ -62,6 +66,18 @@ namespace Velmora.Util
 
         public static VelmoraUISettings? UI => Instance?.m_UISettings;
 
+        public static VelmoraFileDownloader? File => Instance?.m_FileDownloader;
+
+        /// <summary>The avatar-loader component of <see cref="m_AvatarLoader"/>; none when there is none.</summary>
+        public static IAvatarLoader? AvatarLoader
+        {
+            get
+            {
+                var holder = Instance?.m_AvatarLoader;
+                return holder == null ? null : holder.GetComponent<IAvatarLoader>();
+            }
+        }
+
         public static GameObject? PlayerControllerPrefab => Instance?.m_PlayerController;
 
         public static VelmoraController? ControllerPrefab => Instance?.m_ControllerPrefab;
@@ -91,6 +107,7 @@ namespace Velmora.Util
             settings.m_DefaultSettings ??= new VelmoraSettings();
             settings.m_UserSettings ??= new VelmoraUserSettings();
             settings.m_UISettings ??= new VelmoraUISettings();
+            settings.m_FileDownloader ??= new VelmoraFileDownloader();
             VelmoraUserFile.Apply(settings.m_GameSettings);
             return settings;
         }

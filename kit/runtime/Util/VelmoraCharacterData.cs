@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
@@ -45,16 +46,32 @@ namespace Velmora.Util
         /// <summary>The agent id the service assigned for the current session; empty until a scene is loaded.</summary>
         public string? characterID;
 
-        public string CharacterName =>
-            index <= 0 ? characterName ?? "" : string.Format(CultureInfo.InvariantCulture, "{0}_{1}", characterName, index);
+        /// <summary>
+        /// Raised by the downloader past an existing portrait file. Portrait and model keep their own
+        /// numbers, so a second portrait never moves the record off a model already on disk.
+        /// </summary>
+        public int thumbnailIndex;
+
+        /// <summary>Raised by the downloader past an existing model file.</summary>
+        public int avatarIndex;
+
+        public string CharacterName => NameWith(index);
+
+        /// <summary>The file number of the portrait: <see cref="index"/> until a download raises it.</summary>
+        public int ThumbnailFileIndex => Math.Max(index, thumbnailIndex);
+
+        public int AvatarFileIndex => Math.Max(index, avatarIndex);
 
         /// <summary>Where the downloaded portrait lives (the folder is created).</summary>
         public string LocalThumbnailFileName =>
-            VelmoraPaths.FileIn(Application.PersistentDataPath, VelmoraAI.Settings?.m_ThumbnailFolder, CharacterName, ".png");
+            VelmoraPaths.FileIn(Application.PersistentDataPath, VelmoraAI.Settings?.m_ThumbnailFolder, NameWith(ThumbnailFileIndex), ".png");
 
         /// <summary>Where the downloaded model lives (the folder is created).</summary>
         public string LocalAvatarFileName =>
-            VelmoraPaths.FileIn(Application.PersistentDataPath, VelmoraAI.Settings?.m_AvatarFolder, CharacterName, ".glb");
+            VelmoraPaths.FileIn(Application.PersistentDataPath, VelmoraAI.Settings?.m_AvatarFolder, NameWith(AvatarFileIndex), ".glb");
+
+        private string NameWith(int number) =>
+            number <= 0 ? characterName ?? "" : string.Format(CultureInfo.InvariantCulture, "{0}_{1}", characterName, number);
 
         /// <summary>0.2 for the portrait on disk plus 0.8 for the model on disk.</summary>
         public float Progress =>
@@ -80,6 +97,23 @@ namespace Velmora.Util
             if (texture == null) VelmoraLog.LogError("The portrait " + file + " cannot be read: " + error);
             return texture;
         }
+
+        /// <summary>
+        /// The author's avatar; else the default avatar when the character has no model address; else the
+        /// downloaded model loaded by the global avatar loader; none when it is not on disk yet.
+        /// </summary>
+        public GameObject? Avatar
+        {
+            get
+            {
+                if (avatar != null) return avatar;
+                if (string.IsNullOrEmpty(modelUri)) return VelmoraAI.Settings?.DefaultAvatar;
+                return File.Exists(LocalAvatarFileName) ? _LoadAvatar() : null;
+            }
+        }
+
+        /// <summary>The downloaded model through the global avatar loader; none without a loader or a usable file.</summary>
+        public GameObject? _LoadAvatar() => VelmoraAI.AvatarLoader?.LoadData(LocalAvatarFileName);
 
         /// <summary>Takes the other record's service data when it is the same character; avatar, portrait and index stay.</summary>
         public void CopyFrom(VelmoraCharacterData rhs)
