@@ -3,6 +3,8 @@ using System.Collections.Generic;
 using System.IO;
 using Platform.Audio;
 using Platform.Desktop.Audio;
+using Platform.Desktop.Video;
+using Platform.Services;
 using Raylib_cs;
 
 namespace Platform.Desktop;
@@ -49,6 +51,7 @@ public sealed class DesktopHost : IDisposable
         SyncScreen();
         if (Options.Audio) OpenAudio();
         if (Options.Microphone) OpenMicrophone();
+        InstallVideo();
         _inputHook = new Hook(WindowEvents);
         _drawHook = new Hook(Draw);
         world.AddHook(FramePhase.Input, _inputHook, order: -1000);
@@ -89,6 +92,19 @@ public sealed class DesktopHost : IDisposable
         {
             if (ReferenceEquals(system.Backend, microphone)) system.Backend = null;
             microphone.Dispose();
+        }));
+    }
+
+    private void InstallVideo()
+    {
+        var video = new FfmpegVideoBackend();
+        if (!video.IsAvailable) Log.Warning("ffmpeg is not installed: videos end at once without being shown.");
+        var services = _world.GetFeature<ServiceRegistry>();
+        var previous = services.Video;
+        services.Video = video;
+        Own(new Undo(() =>
+        {
+            if (ReferenceEquals(services.Video, video)) services.Video = previous;
         }));
     }
 
