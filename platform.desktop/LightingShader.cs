@@ -36,6 +36,33 @@ internal sealed unsafe class LightingShader : IDisposable
         }
         """;
 
+    // Many copies of one mesh and material in one draw: the model matrix comes per instance.
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            // For rotation x scale matrices the inverse transpose is M x S^-2: no inverse per vertex.
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / s2));
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         #define MAX_LIGHTS 16
@@ -109,9 +136,10 @@ internal sealed unsafe class LightingShader : IDisposable
     private readonly Vector4[] _col = new Vector4[MaxLights];
     private readonly float[] _inner = new float[MaxLights];
 
-    public LightingShader()
+    public LightingShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Instanced = instanced;
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lighting shader did not compile on this GPU driver.");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -124,10 +152,21 @@ internal sealed unsafe class LightingShader : IDisposable
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _lightInner = Raylib.GetShaderLocation(Shader, "lightInner");
-        // The model matrix feeds the world-space lighting; raylib only sends it when located.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+        if (instanced)
+        {
+            // The window library takes the per-instance matrix attribute from the model-matrix slot.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+        }
+        else
+        {
+            // The model matrix feeds the world-space lighting; raylib only sends it when located.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+        }
     }
+
+    public bool Instanced { get; }
 
     public Shader Shader { get; }
 

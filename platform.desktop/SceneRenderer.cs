@@ -14,7 +14,14 @@ namespace Platform.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    private const int MinInstances = 3;
+
     private readonly LightingShader _shader = new();
+    private readonly LightingShader _instancedShader = new(instanced: true);
+    private readonly Dictionary<(GpuMesh, int, Platform.Rendering.Material), List<Matrix4x4>> _groups = new();
+    private readonly List<(GpuMesh, int, Platform.Rendering.Material)> _groupOrder = new();
+    private readonly Stack<List<Matrix4x4>> _spareLists = new();
+    private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly GpuCache<Platform.Rendering.Mesh, GpuMesh> _meshes = new(m => new GpuMesh(m), (m, g) => g.Refresh(m), g => g.Dispose());
     private readonly TextureCache _textures;
     private readonly List<Camera> _cameras = new();
@@ -97,8 +104,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        _shader.SetView(eye, settings, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lights));
-        foreach (var d in _opaque) DrawOne(d);
+        var lights = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lights);
+        _shader.SetView(eye, settings, lights);
+        _instancedShader.SetView(eye, settings, lights);
+        // Nearest first: hidden fragments then fail the depth test before they are shaded.
+        _opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        // Nearest first: hidden fragments then fail the depth test before they are shaded.
+        _opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        DrawOpaque();
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var d in _transparent) DrawOne(d);
         Raylib.EndMode3D();
@@ -173,15 +186,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawOne(in Draw d)
+    // Copies of one mesh part with one material go out as one instanced draw; the rest one by one.
+    private void DrawOpaque()
     {
-        var m = d.Material;
+        _groupOrder.Clear();
+        foreach (var d in _opaque)
+        {
+            var key = (d.Mesh, d.Part, d.Material);
+            if (!_groups.TryGetValue(key, out var list))
+            {
+                list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Matrix4x4>();
+                _groups[key] = list;
+                _groupOrder.Add(key);
+            }
+            list.Add(d.Model);
+        }
+        foreach (var key in _groupOrder)
+        {
+            var list = _groups[key];
+            if (list.Count < MinInstances)
+            {
+                foreach (var model in list) DrawOne(new Draw(key.Item1, key.Item2, key.Item3, model, 0f));
+            }
+            else
+            {
+                if (_instances.Length < list.Count) _instances = new Matrix4x4[Math.Max(list.Count, _instances.Length * 2)];
+                for (int i = 0; i < list.Count; i++) _instances[i] = Matrix4x4.Transpose(list[i]);
+                Prepare(key.Item3, _instancedShader);
+                Raylib.DrawMeshInstanced(key.Item1[key.Item2], _material, _instances, list.Count);
+                DrawCalls++;
+            }
+            list.Clear();
+            _spareLists.Push(list);
+        }
+        _groups.Clear();
+    }
+
+    private void Prepare(Platform.Rendering.Material m, LightingShader shader)
+    {
         var texture = m.MainTexture is { } t ? _textures.Get(t) : _white;
         if (texture.Id == 0) texture = _white;
+        _material.Shader = shader.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToWindow();
         var e = m.EmissionEnabled ? m.EmissionColor : Platform.Color.Black;
-        _shader.SetEmission(new Vector3(e.R, e.G, e.B));
+        shader.SetEmission(new Vector3(e.R, e.G, e.B));
+    }
+
+    private void DrawOne(in Draw d)
+    {
+        Prepare(d.Material, _shader);
         Raylib.DrawMesh(d.Mesh[d.Part], _material, Matrix4x4.Transpose(d.Model));
         DrawCalls++;
     }
@@ -201,6 +255,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shader.Dispose();
+        _instancedShader.Dispose();
         Raylib.UnloadTexture(_white);
         // The default material owns only its maps array; the shader was ours and is gone already.
         Raylib.MemFree(_material.Maps);

@@ -79,4 +79,35 @@ public sealed class LightingTests : WindowTest
             if (System.Math.Abs(mx - expected.X) > 40) Assert.True(Pixels.At(shot, mx, (int)expected.Y).G < 0.1f, "the view must not be mirrored");
         });
     }
+
+    [Fact]
+    public void CopiesOfOneMeshAndMaterialAreEachDrawnWhereProjected()
+    {
+        InWindow((world, host) =>
+        {
+            world.GetFeature<RenderSettings>().AmbientColor = Color.Black;
+            var camera = new GameObject("Camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            var mesh = Primitives.CreateMesh(PrimitiveType.Cube);
+            var glow = new Material("Glow") { Color = Color.Black, EmissionEnabled = true, EmissionColor = new Color(0f, 0f, 1f) };
+            var positions = new[] { new Vector3(-3f, 1f, 8f), new Vector3(0f, -1.5f, 7f), new Vector3(2.5f, 1.5f, 9f), new Vector3(1f, 0f, 6f), new Vector3(-1.5f, -1f, 10f) };
+            foreach (var p in positions)
+            {
+                var go = new GameObject("Copy");
+                go.AddComponent<MeshFilter>().Mesh = mesh;
+                go.AddComponent<MeshRenderer>().SharedMaterial = glow;
+                go.Transform.Position = p;
+                go.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
+            }
+            var shot = host.Capture();
+
+            Assert.True(host.DrawCalls < positions.Length, $"the copies should share draws, took {host.DrawCalls}");
+            foreach (var p in positions)
+            {
+                var at = camera.WorldToScreenPoint(p);
+                var pixel = Pixels.At(shot, (int)at.X, (int)at.Y);
+                Assert.True(pixel.B > 0.9f, $"a copy should be drawn at ({at.X:0}, {at.Y:0}), found {pixel}");
+            }
+        });
+    }
 }

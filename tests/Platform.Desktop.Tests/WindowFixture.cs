@@ -1,8 +1,6 @@
 using System;
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.IO;
-using System.Runtime.InteropServices;
 using System.Threading;
 using System.Threading.Tasks;
 using Platform.Desktop;
@@ -23,12 +21,12 @@ public sealed class WindowFixture : IDisposable
 
     private readonly BlockingCollection<(Action Body, TaskCompletionSource Done)> _work = new();
     private readonly Thread _thread;
-    private readonly Process? _xvfb;
+    private readonly VirtualDisplay _display;
 
     public WindowFixture()
     {
-        SetNativeEnvironment("ALSA_CONFIG_PATH", Path.Combine(AppContext.BaseDirectory, "fixtures", "alsa-null.conf"));
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) _xvfb = StartXvfb();
+        VirtualDisplay.SetEnvironment("ALSA_CONFIG_PATH", Path.Combine(AppContext.BaseDirectory, "fixtures", "alsa-null.conf"));
+        _display = VirtualDisplay.Ensure();
         _thread = new Thread(Loop) { IsBackground = true, Name = "window" };
         _thread.Start();
         Run(() => DesktopWindow.Open(new DesktopOptions { Title = Title, Width = 1280, Height = 720 }));
@@ -60,51 +58,7 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
-    private static Process StartXvfb()
-    {
-        string? xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("No DISPLAY is set and Xvfb is not installed (apt-get install xvfb).");
-        var start = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        var line = process.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
-        {
-            process.Kill();
-            throw new InvalidOperationException("Xvfb did not report its display.");
-        }
-        SetNativeEnvironment("DISPLAY", ":" + line.Result.Trim());
-        return process;
-    }
-
-    // The window library and child processes read the process environment, which
-    // Environment.SetEnvironmentVariable leaves alone on Unix.
-    private static void SetNativeEnvironment(string name, string? value)
-    {
-        Environment.SetEnvironmentVariable(name, value);
-        if (value is null ? unsetenv(name) != 0 : setenv(name, value, 1) != 0) throw new InvalidOperationException("setenv " + name + " failed.");
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int unsetenv(string name);
-
-    internal static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-        return null;
-    }
+    internal static string? FindOnPath(string name) => VirtualDisplay.FindOnPath(name);
 
     public void Dispose()
     {
@@ -116,12 +70,7 @@ public sealed class WindowFixture : IDisposable
         {
         }
         _work.CompleteAdding();
-        if (_xvfb is { HasExited: false })
-        {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-        }
-        _xvfb?.Dispose();
+        _display.Dispose();
     }
 }
 

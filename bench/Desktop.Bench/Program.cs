@@ -1,0 +1,147 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.Linq;
+using System.Numerics;
+using Game.Scenes;
+using Platform;
+using Platform.Desktop;
+using Platform.Rendering;
+
+namespace Desktop.Bench;
+
+/// <summary>
+/// Timing program for the desktop window (run with -c Release; starts its own Xvfb without a display):
+/// "frames" measures the frame time of 300 lit objects and 4 lights at 1280 x 720 with no frame cap
+/// (once with half of them balls, once boxes only);
+/// "startup" runs the program's start-up path in fresh processes and measures process start to the
+/// first drawn menu frame. Without an argument it runs both.
+/// </summary>
+public static class Program
+{
+    private const string StartupOnce = "--startup-once";
+
+    public static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "all";
+        using var display = VirtualDisplay.Ensure();
+        switch (mode)
+        {
+            case StartupOnce:
+                return FirstMenuFrame();
+            case "frames":
+                Frames(boxesOnly: false);
+                Frames(boxesOnly: true);
+                return 0;
+            case "startup":
+                Startup();
+                return 0;
+            default:
+                Frames(boxesOnly: false);
+                Frames(boxesOnly: true);
+                Startup();
+                return 0;
+        }
+    }
+
+    private static void Frames(bool boxesOnly)
+    {
+        using var world = new World();
+        using var host = new DesktopHost(world, new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Audio = false, Microphone = false });
+        BuildLitScene(world, boxesOnly);
+        for (int i = 0; i < 60; i++) host.RunFrame();
+        var times = new List<double>();
+        var clock = new Stopwatch();
+        for (int i = 0; i < 600; i++)
+        {
+            clock.Restart();
+            host.RunFrame();
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames: 300 lit {(boxesOnly ? "boxes" : "boxes and balls")}, 4 lights, {world.ScreenWidth}x{world.ScreenHeight}, {host.DrawCalls} draw calls: median {Percentile(times, 0.5):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms, max {times[^1]:0.00} ms over {times.Count} frames (goal: median under 16.7 ms)"));
+    }
+
+    // A dark room: a floor and 299 boxes and balls (768 triangles each) or boxes only in a grid, two point lights and two spot lights.
+    private static void BuildLitScene(World world, bool boxesOnly)
+    {
+        world.GetFeature<RenderSettings>().AmbientColor = new Color(0.05f, 0.05f, 0.06f);
+        world.GetFeature<RenderSettings>().Fog = true;
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 6f, -14f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 4f));
+        camera.BackgroundColor = Color.Black;
+        var floor = Primitives.Create(PrimitiveType.Plane, "Floor");
+        floor.Transform.LocalScale = new Vector3(4f, 1f, 4f);
+        floor.Transform.Position = new Vector3(0f, -0.5f, 4f);
+        var shared = new Material("Box") { Color = new Color(0.7f, 0.65f, 0.6f) };
+        var cube = Primitives.CreateMesh(PrimitiveType.Cube);
+        var sphere = Primitives.CreateMesh(PrimitiveType.Sphere);
+        for (int i = 0; i < 299; i++)
+        {
+            var go = new GameObject("Thing " + i);
+            go.AddComponent<MeshFilter>().Mesh = i % 2 == 0 || boxesOnly ? cube : sphere;
+            go.AddComponent<MeshRenderer>().SharedMaterial = i % 7 == 0 ? new Material("Glow") { Color = Color.Gray, EmissionEnabled = true, EmissionColor = new Color(0.3f, 0.05f, 0.05f) } : shared;
+            go.Transform.Position = new Vector3((i % 20 - 9.5f) * 1.2f, 0f, (i / 20) * 1.2f - 2f);
+            go.Transform.EulerAngles = new Vector3(0f, i * 13f, 0f);
+        }
+        AddLight(LightType.Point, new Vector3(-6f, 3f, 2f), Vector3.Zero, new Color(1f, 0.8f, 0.6f));
+        AddLight(LightType.Point, new Vector3(6f, 3f, 10f), Vector3.Zero, new Color(0.6f, 0.7f, 1f));
+        AddLight(LightType.Spot, new Vector3(0f, 8f, 0f), new Vector3(70f, 0f, 0f), Color.White);
+        AddLight(LightType.Spot, camera.Transform.Position, camera.Transform.EulerAngles, new Color(1f, 1f, 0.9f));
+    }
+
+    private static void AddLight(LightType type, Vector3 position, Vector3 euler, Color color)
+    {
+        var light = new GameObject(type + " light").AddComponent<Light>();
+        light.Type = type;
+        light.Transform.Position = position;
+        light.Transform.EulerAngles = euler;
+        light.Color = color;
+        light.Range = 25f;
+        light.SpotAngle = 40f;
+        light.Intensity = 1.5f;
+    }
+
+    private static void Startup()
+    {
+        var times = new List<double>();
+        string self = Environment.ProcessPath!;
+        string? dll = typeof(Program).Assembly.Location;
+        for (int i = 0; i < 7; i++)
+        {
+            var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+            // Under "dotnet Desktop.Bench.dll" the program is the host; an apphost runs directly.
+            if (System.IO.Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(dll);
+            start.ArgumentList.Add(StartupOnce);
+            using var child = Process.Start(start)!;
+            string output = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("first-frame-ms ", StringComparison.Ordinal));
+            if (line is null) throw new InvalidOperationException("The start-up run printed no time: " + output);
+            times.Add(double.Parse(line["first-frame-ms ".Length..], CultureInfo.InvariantCulture));
+        }
+        times.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"startup: process start to first drawn menu frame: median {Percentile(times, 0.5):0} ms, min {times[0]:0} ms, max {times[^1]:0} ms over {times.Count} runs (goal: under 1500 ms)"));
+    }
+
+    // What the game's Main does up to its first frame, timed from the process's own start.
+    private static int FirstMenuFrame()
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        using var world = new World();
+        GameScenes.Register(world);
+        using var host = new DesktopHost(world, new DesktopOptions { Title = "Game" });
+        world.Scenes.Load(GameScenes.Menu);
+        host.RunFrame();
+        double ms = (DateTime.UtcNow - started).TotalMilliseconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms {ms:0.0}"));
+        DesktopWindow.Close();
+        return 0;
+    }
+
+    private static double Percentile(List<double> sorted, double p) => sorted[Math.Clamp((int)Math.Round(p * (sorted.Count - 1)), 0, sorted.Count - 1)];
+}
