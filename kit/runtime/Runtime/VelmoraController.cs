@@ -530,7 +530,10 @@ namespace Velmora.Runtime
         public void SendEvent(VelmoraPacket packet) => m_Client.SendEvent(packet);
 
         /// <summary>Sends 16-bit PCM from the microphone to the agent being recorded; dropped when there is none.</summary>
-        public void SendAudio(byte[] chunk)
+        public void SendAudio(byte[] chunk) => SendAudio((ReadOnlySpan<byte>)chunk);
+
+        /// <summary>The same for PCM in a buffer the caller reuses: the bytes are copied.</summary>
+        public void SendAudio(ReadOnlySpan<byte> chunk)
         {
             if (string.IsNullOrEmpty(m_CurrentRecordingID)) return;
             m_Client.SendAudio(new AudioChunk(ByteString.CopyFrom(chunk), Routing.FromPlayerToAgent(m_CurrentRecordingID)));
@@ -554,20 +557,27 @@ namespace Velmora.Runtime
             }
         }
 
-        /// <summary>Reports the start of an agent's speech; every playback event carries the first start's interaction id.</summary>
-        public void TTSStart(string agentId)
+        /// <summary>
+        /// Reports the start of an agent's speech for the interaction it belongs to. Without an
+        /// interaction id the event keeps its fresh one, and that id is remembered for a following end.
+        /// </summary>
+        public void TTSStart(string agentId, string? interactionId = null)
         {
             var control = new ControlEvent(ControlAction.TtsPlaybackStart, Routing.FromAgentToPlayer(agentId));
-            if (!string.IsNullOrEmpty(m_TTSInteractionID)) control.PacketId!.InteractionId = m_TTSInteractionID;
-            else m_TTSInteractionID = control.PacketId!.InteractionId;
+            if (!string.IsNullOrEmpty(interactionId)) control.PacketId!.InteractionId = interactionId;
+            m_TTSInteractionID = control.PacketId!.InteractionId;
             m_Client.SendEvent(control);
         }
 
-        /// <summary>Reports the end of an agent's speech. Before any start it keeps its own interaction id, so it can still be sent.</summary>
-        public void TTSEnd(string agentId)
+        /// <summary>
+        /// Reports the end of an agent's speech for the interaction it belongs to; without an interaction
+        /// id, that of the last start (or, before any start, a fresh one, so it can still be sent).
+        /// </summary>
+        public void TTSEnd(string agentId, string? interactionId = null)
         {
             var control = new ControlEvent(ControlAction.TtsPlaybackEnd, Routing.FromAgentToPlayer(agentId));
-            if (!string.IsNullOrEmpty(m_TTSInteractionID)) control.PacketId!.InteractionId = m_TTSInteractionID;
+            if (!string.IsNullOrEmpty(interactionId)) control.PacketId!.InteractionId = interactionId;
+            else if (!string.IsNullOrEmpty(m_TTSInteractionID)) control.PacketId!.InteractionId = m_TTSInteractionID;
             m_Client.SendEvent(control);
         }
 
