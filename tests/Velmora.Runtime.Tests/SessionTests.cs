@@ -239,21 +239,21 @@ namespace Velmora.Runtime.Tests
         }
 
         [Fact]
-        public void PlaybackEventsCarryTheFirstStartsInteractionId()
+        public void PlaybackEventsCarryTheInteractionTheyBelongTo()
         {
             using var c = new Conversation();
             Connect(c);
             c.Controller.TTSEnd("agent-other");
-            c.Controller.TTSStart(Conversation.AnnAgent);
-            c.Controller.TTSEnd("agent-other");
-            c.Controller.TTSStart(Conversation.AnnAgent);
-            c.StepUntil(() => c.Service.Record.Packets.Count == 4, "four playback events");
+            c.Controller.TTSStart(Conversation.AnnAgent, "i1");
+            c.Controller.TTSEnd(Conversation.AnnAgent, "i1");
+            c.Controller.TTSStart(Conversation.AnnAgent, "i2");
+            c.Controller.TTSEnd(Conversation.AnnAgent);
+            c.StepUntil(() => c.Service.Record.Packets.Count == 5, "five playback events");
 
             var events = c.Service.Record.Packets.Select(p => p.Packet).ToArray();
             Assert.Equal(G.ControlEvent.Types.Action.TtsPlaybackEnd, events[0].Control.Action);
-            var first = events[1].PacketId.InteractionId;
-            Assert.NotEqual(first, events[0].PacketId.InteractionId);
-            Assert.All(events.Skip(1), e => Assert.Equal(first, e.PacketId.InteractionId));
+            Assert.False(string.IsNullOrEmpty(events[0].PacketId.InteractionId), "an end before any start still carries an id");
+            Assert.Equal(new[] { "i1", "i1", "i2", "i2" }, events.Skip(1).Select(e => e.PacketId.InteractionId));
             Assert.Equal(G.Actor.Types.Type.Agent, events[1].Routing.Source.Type);
         }
 

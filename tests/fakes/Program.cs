@@ -18,14 +18,16 @@ namespace Fakes
         public static async Task<int> Main(string[] args)
         {
             int port = 0;
+            bool speak = false;
             var agents = new List<LoadSceneResponse.Types.Agent>();
             for (int i = 0; i < args.Length; i++)
             {
                 if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var p)) port = p;
                 else if (args[i] == "--agent" && i + 1 < args.Length) agents.Add(AgentFromArgument(args[++i]));
+                else if (args[i] == "--speak") speak = true;
                 else
                 {
-                    Console.Error.WriteLine("usage: Fakes [--port N] [--agent brainName[=GivenName]]...");
+                    Console.Error.WriteLine("usage: Fakes [--port N] [--agent brainName[=GivenName]]... [--speak]");
                     return 2;
                 }
             }
@@ -33,6 +35,7 @@ namespace Fakes
 
             await using var service = await LoopbackCharacterService.StartAsync(port);
             service.Script.DefaultAgents = agents;
+            if (speak) service.Script.Responder = SpeechReply.Responder();
             var settingsFile = service.WriteUserSettings(Path.Combine(service.Ca.Folder, "velmora.json"));
 
             Console.WriteLine("Loopback character service on " + service.Address);
@@ -40,6 +43,7 @@ namespace Fakes
             Console.WriteLine("User settings for the game: " + settingsFile);
             Console.WriteLine("Start the game with: VELMORA_SETTINGS=" + settingsFile + " dotnet run --project game/Game.csproj");
             foreach (var agent in agents) Console.WriteLine("Scene agent: " + agent.BrainName + " (" + agent.GivenName + ")");
+            Console.WriteLine(speak ? "Each line is answered with speech: \"" + SpeechReply.Sentence + "\"" : "Each line is answered with \"You said: …\"");
             Console.WriteLine("Press Ctrl+C to stop.");
 
             var stop = new TaskCompletionSource();

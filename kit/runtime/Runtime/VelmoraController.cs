@@ -423,7 +423,7 @@ namespace Velmora.Runtime
         }
 
         /// <summary>Hands a packet to every subscriber; one that fails is logged and the others still get it.</summary>
-        private void Dispatch(VelmoraPacket packet) => Raise(OnPacketReceived, packet);
+        internal void Dispatch(VelmoraPacket packet) => Raise(OnPacketReceived, packet);
 
         private static void Raise<T>(Action<T>? handlers, T argument)
         {
