@@ -130,7 +130,7 @@ namespace Velmora.Audio
                 if (remaining <= 0f)
                 {
                     _CurrentAudioLength = 0f;
-                    Raise(OnAudioFinished);
+                    VelmoraEvents.Raise(OnAudioFinished);
                 }
                 else
                 {
@@ -157,35 +157,7 @@ namespace Velmora.Audio
             if (m_Character != null && !m_Character.IsAudioChunkAvailable(packetId)) return;
             _CurrentAudioLength = clip.Length;
             m_PlaybackSource?.PlayOneShot(clip, 1f);
-            var started = OnAudioStarted;
-            if (started == null) return;
-            foreach (Action<PacketId> handler in started.GetInvocationList())
-            {
-                try
-                {
-                    handler(packetId);
-                }
-                catch (Exception e)
-                {
-                    VelmoraLog.LogException(e.ToString());
-                }
-            }
-        }
-
-        private static void Raise(Action? handlers)
-        {
-            if (handlers == null) return;
-            foreach (Action handler in handlers.GetInvocationList())
-            {
-                try
-                {
-                    handler();
-                }
-                catch (Exception e)
-                {
-                    VelmoraLog.LogException(e.ToString());
-                }
-            }
+            VelmoraEvents.Raise(OnAudioStarted, packetId);
         }
     }
 }

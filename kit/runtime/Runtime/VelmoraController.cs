@@ -126,7 +126,7 @@ namespace Velmora.Runtime
         {
             if (state == m_State) return;
             m_State = state;
-            Raise(OnStateChanged, state);
+            VelmoraEvents.Raise(OnStateChanged, state);
         }
 
         /// <summary>The chosen character; while none is chosen, the first registered one.</summary>
@@ -143,24 +143,7 @@ namespace Velmora.Runtime
             }
             set
             {
-                if (!ReferenceEquals(value, m_CurrentCharacter))
-                {
-                    var handlers = OnCharacterChanged;
-                    if (handlers != null)
-                    {
-                        foreach (Action<VelmoraCharacter?, VelmoraCharacter?> handler in handlers.GetInvocationList())
-                        {
-                            try
-                            {
-                                handler(m_CurrentCharacter, value);
-                            }
-                            catch (Exception e)
-                            {
-                                VelmoraLog.LogException(e.ToString());
-                            }
-                        }
-                    }
-                }
+                if (!ReferenceEquals(value, m_CurrentCharacter)) VelmoraEvents.Raise(OnCharacterChanged, m_CurrentCharacter, value);
                 m_CurrentCharacter = value;
             }
         }
@@ -423,23 +406,7 @@ namespace Velmora.Runtime
         }
 
         /// <summary>Hands a packet to every subscriber; one that fails is logged and the others still get it.</summary>
-        internal void Dispatch(VelmoraPacket packet) => Raise(OnPacketReceived, packet);
-
-        private static void Raise<T>(Action<T>? handlers, T argument)
-        {
-            if (handlers == null) return;
-            foreach (Action<T> handler in handlers.GetInvocationList())
-            {
-                try
-                {
-                    handler(argument);
-                }
-                catch (Exception e)
-                {
-                    VelmoraLog.LogException(e.ToString());
-                }
-            }
-        }
+        internal void Dispatch(VelmoraPacket packet) => VelmoraEvents.Raise(OnPacketReceived, packet);
 
         /// <summary>The character with the smallest non-negative priority (0 is dead ahead); the earliest wins a tie.</summary>
         internal void _SelectCharacter()
