@@ -182,5 +182,27 @@ namespace Velmora.Runtime.Tests
             back.GetData(read, 0);
             for (int i = 0; i < values.Length; i++) Assert.Equal(values[i], read[i], 4);
         }
+
+        [Fact]
+        public void ASavedRecordingStaysInThePersistentFolderAndOnlyFilesThereAreRead()
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "wav-tests", Guid.NewGuid().ToString("N"));
+            try
+            {
+                using var world = new World(new ManualClock()) { UserDataPath = Path.Combine(folder, "user"), ContentPath = Path.Combine(folder, "content") };
+                var clip = Platform.Audio.AudioClip.FromSamples("rec", new[] { 0.5f, -0.5f }, 1, 16000);
+                WavUtility.FromAudioClip(clip, out var path, true, "../../escape");
+                Assert.StartsWith(Path.GetFullPath(world.UserDataPath) + Path.DirectorySeparatorChar, Path.GetFullPath(path!));
+                Assert.Equal(2, WavUtility.ToAudioClip(path!)!.Samples);
+
+                var outside = Path.Combine(folder, "outside.wav");
+                File.Copy(path!, outside);
+                Assert.Null(WavUtility.ToAudioClip(outside));
+            }
+            finally
+            {
+                Directory.Delete(folder, true);
+            }
+        }
     }
 }

@@ -343,9 +343,9 @@ namespace Velmora.Audio
             filepath = null;
             if (saveAsFile)
             {
-                var folder = Path.Combine(Application.PersistentDataPath, SafeFolderName(dirname));
-                Directory.CreateDirectory(folder);
-                filepath = Path.Combine(folder, DateTime.UtcNow.ToString("yyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".wav");
+                // The folder is one name under the persistent data folder, never a path out of it.
+                filepath = VelmoraPaths.FileIn(Application.PersistentDataPath, string.IsNullOrEmpty(dirname) ? "recordings" : dirname,
+                    DateTime.UtcNow.ToString("yyMMdd-HHmmss-fff", CultureInfo.InvariantCulture), ".wav");
                 File.WriteAllBytes(filepath, file);
             }
             return file;
@@ -357,17 +357,6 @@ namespace Velmora.Audio
             var root = Path.GetFullPath(folder);
             if (!root.EndsWith(Path.DirectorySeparatorChar)) root += Path.DirectorySeparatorChar;
             return fullPath.StartsWith(root, StringComparison.Ordinal);
-        }
-
-        // The folder is one name under the persistent data folder, never a path out of it.
-        private static string SafeFolderName(string? name)
-        {
-            var chars = (name ?? "").ToCharArray();
-            for (int i = 0; i < chars.Length; i++)
-            {
-                if (!char.IsAsciiLetterOrDigit(chars[i]) && chars[i] != '-' && chars[i] != '_') chars[i] = '_';
-            }
-            return chars.Length == 0 ? "recordings" : new string(chars);
         }
     }
 }

@@ -199,6 +199,13 @@ namespace Velmora.Runtime
             GameObject.Name = incomingData.characterName ?? "";
         }
 
+        /// <summary>A downloaded avatar of this character's brain is attached through the global avatar loader.</summary>
+        public void OnAvatarLoaded(VelmoraCharacterData data)
+        {
+            if (m_Data == null || !string.Equals(data.brain, m_Data.brain, StringComparison.Ordinal)) return;
+            VelmoraAI.AvatarLoader?.ConfigureModel(this, data.Avatar);
+        }
+
         /// <summary>Forgets the history and the speech still waiting to play.</summary>
         public void ResetCharacter()
         {
