@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Raylib_cs;
 
@@ -7,17 +8,20 @@ namespace Platform.Desktop;
 internal sealed class WindowInput : IInputSource
 {
     private readonly World _world;
+    private readonly HashSet<KeyboardKey> _pressed = new();
     private bool _cursorLocked;
 
     public WindowInput(World world) => _world = world;
 
     public void Poll(InputDevice device)
     {
+        // The press queue keeps taps shorter than a frame, which the held state misses.
+        _pressed.Clear();
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed()) _pressed.Add(key);
         foreach (var (window, model) in KeyMap.Keys)
         {
             bool down = Raylib.IsKeyDown(window);
-            // A tap shorter than a frame is still seen as a press and a release.
-            if (!down && Raylib.IsKeyPressed(window)) device.SetKey(model, true);
+            if (!down && _pressed.Contains(window)) device.SetKey(model, true);
             device.SetKey(model, down);
         }
         for (int button = 0; button < 3; button++)

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Platform.Services;
+using Platform.UI;
+using Xunit;
+
+namespace Platform.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class InputWindowTests : WindowTest
+{
+    public InputWindowTests(WindowFixture window) : base(window)
+    {
+    }
+
+    private static RectTransform Canvas()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        return canvas.RectTransform;
+    }
+
+    private static (int X, int Y) OnDesktop(World world, Vector2 screenPoint)
+    {
+        var origin = DesktopWindow.Position;
+        return ((int)(origin.X + screenPoint.X), (int)(origin.Y + world.ScreenHeight - screenPoint.Y));
+    }
+
+    private static void Click(World world, DesktopHost host, Vector2 screenPoint)
+    {
+        var (x, y) = OnDesktop(world, screenPoint);
+        XdoTool($"mousemove {x} {y}");
+        Frames(host, 3);
+        XdoTool("mousedown 1");
+        Frames(host, 3);
+        XdoTool("mouseup 1");
+        Frames(host, 3);
+    }
+
+    [Fact]
+    public void TypedKeysReachTheFocusedFieldAndReturnSubmitsIt()
+    {
+        InWindow((world, host) =>
+        {
+            var root = Canvas();
+            var rt = UIElement.Create("Field", root);
+            rt.SizeDelta = new Vector2(400f, 50f);
+            rt.GameObject.AddComponent<Image>().Color = Color.Gray;
+            var field = rt.GameObject.AddComponent<InputField>();
+            var label = UIElement.Create("Text", rt);
+            label.Stretch();
+            var text = label.GameObject.AddComponent<Text>();
+            text.FontSize = 24f;
+            text.Color = Color.Black;
+            text.RaycastTarget = false;
+            field.TextComponent = text;
+            string? submitted = null;
+            field.OnSubmit.AddListener(v => submitted = v);
+            Frames(host, 2);
+
+            Click(world, host, rt.ScreenRect.Center);
+            Assert.True(field.IsFocused, "a click on the field should focus it");
+            XdoTool("type --delay 40 \"Hi there\"");
+            Frames(host, 4);
+            XdoTool("key BackSpace");
+            Frames(host, 3);
+            Assert.Equal("Hi ther", field.Text);
+            Assert.Equal("Hi ther", text.Text);
+            XdoTool("key Return");
+            Frames(host, 3);
+            Assert.Equal("Hi ther", submitted);
+            Assert.False(field.IsFocused);
+        });
+    }
+
+    [Fact]
+    public void ATouchButtonIsDrawnAndHoldsItsKeyWhilePressedWithTheMouse()
+    {
+        InWindow((world, host) =>
+        {
+            var root = Canvas();
+            var rt = UIElement.Create("Jump", root);
+            rt.AnchoredPosition = new Vector2(300f, -200f);
+            rt.SizeDelta = new Vector2(120f, 120f);
+            rt.GameObject.AddComponent<Image>().Color = new Color(0f, 1f, 0f, 1f);
+            rt.GameObject.AddComponent<TouchButton>().Key = KeyCode.Space;
+            var shot = host.Capture();
+            var centre = rt.ScreenRect.Center;
+            Assert.True(Pixels.At(shot, (int)centre.X, (int)centre.Y).G > 0.9f, "the touch button should be drawn");
+
+            var (x, y) = OnDesktop(world, centre);
+            XdoTool($"mousemove {x} {y}");
+            Frames(host, 3);
+            XdoTool("mousedown 1");
+            Frames(host, 3);
+            Assert.True(world.Input.GetKey(KeyCode.Space), "the button holds Space while pressed");
+            XdoTool("mouseup 1");
+            Frames(host, 3);
+            Assert.False(world.Input.GetKey(KeyCode.Space));
+
+            world.Input.Touch.Visible = false;
+            var hidden = host.Capture();
+            Assert.True(Pixels.At(hidden, (int)centre.X, (int)centre.Y).G < 0.1f, "a hidden touch layer is not drawn");
+        });
+    }
+
+    [Fact]
+    public void TheRatingDialogIsDrawnAndClosedByItsButton()
+    {
+        InWindow((world, host) =>
+        {
+            var review = new LocalReview(world);
+            world.GetFeature<ServiceRegistry>().Review = review;
+            new GameObject("Camera").AddComponent<Platform.Rendering.Camera>().BackgroundColor = Color.Black;
+            var request = review.RequestReviewFlow();
+            Frames(host, 3);
+            Assert.NotNull(request.Info);
+            review.LaunchReviewFlow(request.Info!);
+            var shot = host.Capture();
+            Assert.True(review.IsDialogVisible);
+            // The dialog's panel covers the middle of the window.
+            Assert.True(Pixels.MeanLuma(shot, shot.Width / 2, shot.Height / 2 + 100, 2) > 0.05f, "the dialog should be drawn");
+
+            // "Not now" sits at the bottom middle of the 500 x 240 panel.
+            Click(world, host, new Vector2(world.ScreenWidth / 2f, world.ScreenHeight / 2f - 120f + 35f));
+            Assert.False(review.IsDialogVisible, "the button should close the dialog");
+            Assert.Equal(0, review.LastRating);
+        });
+    }
+
+    [Fact]
+    public void ResizingTheWindowResizesTheScreenAndTheCanvas()
+    {
+        InWindow((world, host) =>
+        {
+            var root = Canvas();
+            Frames(host, 2);
+            try
+            {
+                XdoTool($"search --name \"^{WindowFixture.Title}$\" windowsize 800 600");
+                for (int i = 0; i < 30 && world.ScreenWidth != 800; i++) Frames(host, 1);
+                Assert.Equal((800, 600), (world.ScreenWidth, world.ScreenHeight));
+                Assert.Equal(new Vector2(800f, 600f), root.Size);
+                var shot = host.Capture();
+                Assert.Equal((800, 600), (shot.Width, shot.Height));
+            }
+            finally
+            {
+                XdoTool($"search --name \"^{WindowFixture.Title}$\" windowsize 1280 720");
+                for (int i = 0; i < 30 && world.ScreenWidth != 1280; i++) Frames(host, 1);
+            }
+        });
+    }
+}
