@@ -33,6 +33,7 @@ public sealed class DesktopHost : IDisposable
     private readonly List<IDisposable> _devices = new();
     private Platform.Rendering.Texture2D? _capture;
     private bool _captureNext;
+    private bool _screenshotNext;
     private bool _disposed;
 
     public DesktopHost(World world, DesktopOptions? options = null)
@@ -142,10 +143,19 @@ public sealed class DesktopHost : IDisposable
         return _capture ?? throw new InvalidOperationException("The frame was not drawn.");
     }
 
-    /// <summary>Runs one frame and writes it as a PNG file.</summary>
-    public void SaveScreenshot(string path)
+    /// <summary>Where F12 puts its picture: "screenshots" in the user data folder, named by the time.</summary>
+    private string ScreenshotPath()
     {
-        var shot = Capture();
+        string folder = Path.Combine(_world.UserDataPath, "screenshots");
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    /// <summary>Runs one frame and writes it as a PNG file.</summary>
+    public void SaveScreenshot(string path) => WriteScreenshot(Capture(), path);
+
+    private static void WriteScreenshot(Platform.Rendering.Texture2D shot, string path)
+    {
         unsafe
         {
             fixed (byte* p = shot.Rgba)
@@ -154,6 +164,7 @@ public sealed class DesktopHost : IDisposable
                 if (!Raylib.ExportImage(image, path)) throw new IOException("The screenshot could not be written to " + path);
             }
         }
+        Log.Info("Screenshot saved: " + path);
     }
 
     private void SyncScreen()
@@ -168,6 +179,7 @@ public sealed class DesktopHost : IDisposable
         world.SetApplicationFocus(Raylib.IsWindowFocused());
         world.SetApplicationPause(Raylib.IsWindowMinimized());
         if (Raylib.WindowShouldClose()) world.RequestQuit();
+        if (world.Input.GetKeyDown(KeyCode.F12)) _screenshotNext = true;
     }
 
     private void Draw(World world, float dt)
@@ -176,14 +188,21 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         try
         {
+            _painter.PaintWorldCanvases(world);
+            _renderer.Panels = _painter.Panels;
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             _renderer.Render(world, width, height);
             _painter.Paint(world, width, height);
             _services.Paint(world, width, height);
-            if (_captureNext)
+            if (_captureNext || _screenshotNext)
             {
                 _captureNext = false;
                 _capture = ReadScreen();
+            }
+            if (_screenshotNext)
+            {
+                _screenshotNext = false;
+                WriteScreenshot(_capture!, ScreenshotPath());
             }
         }
         finally
@@ -233,6 +252,7 @@ public sealed class DesktopHost : IDisposable
         }
         _devices.Clear();
         _renderer.Dispose();
+        _painter.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }

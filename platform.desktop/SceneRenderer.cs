@@ -114,6 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawOpaque();
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var d in _transparent) DrawOne(d);
+        DrawPanels(camera);
         Raylib.EndMode3D();
     }
 
@@ -184,6 +185,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float ax = MathF.Atan(MathF.Tan(ay) * aspect);
             return new Frustum(view, MathF.Cos(ax), MathF.Sin(ax), MathF.Cos(ay), MathF.Sin(ay));
         }
+    }
+
+    /// <summary>World-space canvases to show this frame (set by the host before <see cref="Render"/>).</summary>
+    public IReadOnlyList<WorldPanel> Panels { get; set; } = Array.Empty<WorldPanel>();
+
+    // UI panels show as painted (unlit), from both sides, blended over what is behind them.
+    private void DrawPanels(Camera camera)
+    {
+        if (Panels.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var panel in Panels)
+        {
+            if ((camera.CullingMask & (1 << (panel.Layer & 31))) == 0) continue;
+            Rlgl.SetTexture(panel.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            // Render textures hold their rows bottom first.
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex3f(panel.BottomLeft.X, panel.BottomLeft.Y, panel.BottomLeft.Z);
+            Rlgl.TexCoord2f(1f, 0f);
+            Rlgl.Vertex3f(panel.BottomRight.X, panel.BottomRight.Y, panel.BottomRight.Z);
+            Rlgl.TexCoord2f(1f, 1f);
+            Rlgl.Vertex3f(panel.TopRight.X, panel.TopRight.Y, panel.TopRight.Z);
+            Rlgl.TexCoord2f(0f, 1f);
+            Rlgl.Vertex3f(panel.TopLeft.X, panel.TopLeft.Y, panel.TopLeft.Z);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     // Copies of one mesh part with one material go out as one instanced draw; the rest one by one.

@@ -13,13 +13,17 @@ namespace Platform.Desktop;
 /// and alignment, the focused field's caret, the touch-control layer (when shown) with its stick knob.
 /// Controls tint their own graphic by state; scroll views clip their content.
 /// </summary>
-internal sealed class UIPainter
+internal sealed class UIPainter : IDisposable
 {
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures;
     private readonly List<Canvas> _canvases = new();
     private readonly Stack<Rect> _clips = new();
-    private int _height;
+    private readonly Dictionary<Canvas, RenderTexture2D> _panelTextures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Canvas> _stale = new();
+    // The surface painted on (the window, or a world-space canvas's texture) and where it starts in canvas pixels.
+    private float _width, _height;
+    private Vector2 _origin;
     private double _time;
 
     public UIPainter(FontLibrary fonts, TextureCache textures)
@@ -28,9 +32,14 @@ internal sealed class UIPainter
         _textures = textures;
     }
 
+    /// <summary>World-space canvases painted this frame, for the 3D view.</summary>
+    public List<WorldPanel> Panels { get; } = new();
+
     public void Paint(World world, int width, int height)
     {
+        _width = width;
         _height = height;
+        _origin = Vector2.Zero;
         _time = world.Time.UnscaledSinceStart;
         _canvases.Clear();
         var objects = world.Objects;
@@ -61,7 +70,7 @@ internal sealed class UIPainter
         if (!touchVisible && (go.GetComponent<TouchButton>() is not null || go.GetComponent<TouchStick>() is not null)) return;
         if (node is RectTransform rt)
         {
-            var rect = rt.ScreenRect;
+            var rect = Surface(rt.ScreenRect);
             var selectable = go.GetComponent<Selectable>();
             var components = go.Components;
             for (int i = 0; i < components.Count; i++)
@@ -77,7 +86,7 @@ internal sealed class UIPainter
             var scroll = go.GetComponent<ScrollRect>();
             if (scroll is { IsActiveAndEnabled: true })
             {
-                var clip = _clips.Peek().Intersect(scroll.ViewRect.ScreenRect);
+                var clip = _clips.Peek().Intersect(Surface(scroll.ViewRect.ScreenRect));
                 _clips.Push(clip);
                 Scissor(clip);
                 foreach (var child in node.Children) PaintNode(child, scale, touchVisible, focused);
@@ -89,10 +98,12 @@ internal sealed class UIPainter
         foreach (var child in node.Children) PaintNode(child, scale, touchVisible, focused);
     }
 
+    private Rect Surface(Rect r) => new(r.X - _origin.X, r.Y - _origin.Y, r.Width, r.Height);
+
     private void Scissor(Rect clip)
     {
         Raylib.EndScissorMode();
-        var full = new Rect(0, 0, Raylib.GetScreenWidth(), _height);
+        var full = new Rect(0, 0, _width, _height);
         if (clip == full) return;
         int x = (int)MathF.Floor(clip.X), y = (int)MathF.Floor(_height - clip.YMax);
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(clip.Width)), Math.Max(0, (int)MathF.Ceiling(clip.Height)));
@@ -112,6 +123,66 @@ internal sealed class UIPainter
 
     // Window rectangle (Y down) of a screen rectangle (Y up).
     private Rectangle ToWindow(Rect r) => new(r.X, _height - r.YMax, r.Width, r.Height);
+
+    /// <summary>
+    /// Paints each world-space canvas into a texture of its own (one texture pixel per canvas pixel,
+    /// at most 2048 a side), to be drawn as a flat panel where its transform puts it. Call outside
+    /// the window's drawing of the frame's 3D view.
+    /// </summary>
+    public void PaintWorldCanvases(World world)
+    {
+        Panels.Clear();
+        _time = world.Time.UnscaledSinceStart;
+        var focused = world.TryGetFeature<UISystem>(out var ui) ? ui.Focused : null;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (!objects[i].ActiveInHierarchy) continue;
+            var canvas = objects[i].GetComponent<Canvas>();
+            if (canvas is not { IsActiveAndEnabled: true, RenderMode: CanvasRenderMode.WorldSpace } || !canvas.IsRoot) continue;
+            var area = canvas.RectTransform.CanvasRect;
+            float scale = canvas.ScaleFactor;
+            int w = Math.Clamp((int)MathF.Ceiling(area.Width * scale), 1, 2048), h = Math.Clamp((int)MathF.Ceiling(area.Height * scale), 1, 2048);
+            if (!_panelTextures.TryGetValue(canvas, out var target) || target.Texture.Width != w || target.Texture.Height != h)
+            {
+                if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+                target = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+                _panelTextures[canvas] = target;
+            }
+            _width = w;
+            _height = h;
+            _origin = new Vector2(area.X * scale, area.Y * scale);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            _clips.Clear();
+            _clips.Push(new Rect(0, 0, w, h));
+            PaintNode(canvas.Transform, scale, true, focused);
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+            var t = canvas.Transform;
+            Panels.Add(new WorldPanel(target.Texture, canvas.GameObject.Layer,
+                t.TransformPoint(new Vector3(area.X, area.Y, 0f)), t.TransformPoint(new Vector3(area.XMax, area.Y, 0f)),
+                t.TransformPoint(new Vector3(area.XMax, area.YMax, 0f)), t.TransformPoint(new Vector3(area.X, area.YMax, 0f))));
+        }
+        // Textures of canvases that are gone are let go.
+        _stale.Clear();
+        foreach (var canvas in _panelTextures.Keys)
+        {
+            if (!canvas || !canvas.IsActiveAndEnabled) _stale.Add(canvas);
+        }
+        foreach (var canvas in _stale)
+        {
+            Raylib.UnloadRenderTexture(_panelTextures[canvas]);
+            _panelTextures.Remove(canvas);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var target in _panelTextures.Values) Raylib.UnloadRenderTexture(target);
+        _panelTextures.Clear();
+    }
 
     private void PaintImage(Image image, Rect rect, Platform.Color color)
     {
@@ -198,3 +269,6 @@ internal sealed class UIPainter
         Raylib.DrawCircleV(knob, radius * 0.35f, new Raylib_cs.Color(255, 255, 255, 170));
     }
 }
+
+/// <summary>A world-space canvas painted into a texture, with its corners in the world (bottom left, bottom right, top right, top left).</summary>
+internal readonly record struct WorldPanel(Raylib_cs.Texture2D Texture, int Layer, Vector3 BottomLeft, Vector3 BottomRight, Vector3 TopRight, Vector3 TopLeft);

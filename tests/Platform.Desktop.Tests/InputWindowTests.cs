@@ -149,4 +149,29 @@ public sealed class InputWindowTests : WindowTest
             }
         });
     }
+
+    [Fact]
+    public void F12SavesAScreenshotIntoTheUserDataFolder()
+    {
+        string folder = System.IO.Directory.CreateTempSubdirectory("shots").FullName;
+        try
+        {
+            InWindow((world, host) =>
+            {
+                world.UserDataPath = folder;
+                new GameObject("Camera").AddComponent<Platform.Rendering.Camera>().BackgroundColor = new Color(0f, 0f, 1f);
+                Frames(host, 2);
+                XdoTool($"search --name \"^{WindowFixture.Title}$\" mousemove --window %1 10 10 key F12");
+                Frames(host, 4);
+            });
+            var shot = Assert.Single(System.IO.Directory.GetFiles(System.IO.Path.Combine(folder, "screenshots"), "*.png"));
+            var picture = Platform.Rendering.Texture2D.FromPng(System.IO.File.ReadAllBytes(shot), out var error);
+            Assert.True(picture is not null, error);
+            Assert.Equal(new Color(0f, 0f, 1f), picture!.GetPixel(picture.Width / 2, picture.Height / 2));
+        }
+        finally
+        {
+            System.IO.Directory.Delete(folder, true);
+        }
+    }
 }

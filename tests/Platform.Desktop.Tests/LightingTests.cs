@@ -110,4 +110,34 @@ public sealed class LightingTests : WindowTest
             }
         });
     }
+
+    [Fact]
+    public void AWorldSpaceCanvasIsDrawnAsAPanelWhereItStands()
+    {
+        InWindow((world, host) =>
+        {
+            world.GetFeature<RenderSettings>().AmbientColor = Color.Black;
+            var camera = new GameObject("Camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            var go = new GameObject("Sign");
+            var canvas = go.AddComponent<Platform.UI.Canvas>();
+            canvas.RenderMode = Platform.UI.CanvasRenderMode.WorldSpace;
+            canvas.RectTransform.SizeDelta = new Vector2(200f, 100f);
+            go.Transform.Position = new Vector3(1f, 0.5f, 5f);
+            go.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+            var left = Platform.UI.UIElement.Create("Left", canvas.RectTransform);
+            left.AnchorMin = new Vector2(0f, 0f);
+            left.AnchorMax = new Vector2(0.5f, 1f);
+            left.SizeDelta = Vector2.Zero;
+            left.GameObject.AddComponent<Platform.UI.Image>().Color = new Color(1f, 0f, 0f);
+            var shot = host.Capture();
+
+            // The panel's left half is red, its right half shows the black behind it; it is lit by nothing but itself.
+            var leftCentre = camera.WorldToScreenPoint(new Vector3(0.5f, 0.5f, 5f));
+            var rightCentre = camera.WorldToScreenPoint(new Vector3(1.5f, 0.5f, 5f));
+            var red = Pixels.At(shot, (int)leftCentre.X, (int)leftCentre.Y);
+            Assert.True(red.R > 0.9f && red.G < 0.1f, $"the left half should be red, found {red}");
+            Assert.True(Pixels.Luma(Pixels.At(shot, (int)rightCentre.X, (int)rightCentre.Y)) < 0.05f, "the right half is clear");
+        });
+    }
 }
