@@ -1,0 +1,102 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using InteractionSystem;
+using Platform;
+
+namespace Game.Tests;
+
+/// <summary>
+/// A fresh world for one gameplay test: a manual clock, scripted random numbers, a temporary user-data
+/// folder, a log recorder, and the gameplay singletons cleared (they are static and outlive a world).
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    private readonly Action<LogLevel, string> _onLog;
+    private int _scenes;
+
+    public GameWorld()
+    {
+        ResetSingletons();
+        Clock = new ManualClock();
+        World = new World(Clock) { Random = Random };
+        UserData = Path.Combine(Path.GetTempPath(), "game-tests", Guid.NewGuid().ToString("N"));
+        World.UserDataPath = UserData;
+        _onLog = (level, text) =>
+        {
+            lock (Lines) Lines.Add((level, text));
+        };
+        Log.ConsoleEnabled = false;
+        Log.Logged += _onLog;
+    }
+
+    public World World { get; }
+
+    public ManualClock Clock { get; }
+
+    public ScriptedRandomSource Random { get; } = new();
+
+    public string UserData { get; }
+
+    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+
+    public InputDevice Keys => World.Input.Device;
+
+    /// <summary>
+    /// Builds a scene the way the game does (every object's fields set before any Awake), activates it
+    /// and runs one frame of zero length, so Awake and Start have run and no time has passed.
+    /// </summary>
+    public void Scene(Action build)
+    {
+        string name = "test scene " + (++_scenes);
+        World.Scenes.Register(name, _ => build());
+        World.Scenes.Load(name);
+        World.Step(0f);
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt = 0.02f, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Clock.Advance(dt);
+            World.Step(dt);
+        }
+    }
+
+    /// <summary>Steps whole frames of <paramref name="dt"/> until <paramref name="seconds"/> have passed.</summary>
+    public void Run(float seconds, float dt = 0.02f) => Step(dt, (int)MathF.Round(seconds / dt));
+
+    /// <summary>Presses a key for exactly one frame (down in this step, up in the next).</summary>
+    public void Tap(KeyCode key, float dt = 0.02f)
+    {
+        Keys.SetKey(key, true);
+        Step(dt);
+        Keys.SetKey(key, false);
+    }
+
+    public bool Logged(LogLevel level, string text)
+    {
+        lock (Lines) return Lines.Contains((level, text));
+    }
+
+    public static void ResetSingletons()
+    {
+        AudioManager.instance = null;
+        InputManager.instance = null;
+    }
+
+    public void Dispose()
+    {
+        Log.Logged -= _onLog;
+        World.Dispose();
+        ResetSingletons();
+        try
+        {
+            if (Directory.Exists(UserData)) Directory.Delete(UserData, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
