@@ -43,6 +43,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sources.Add(new SkinnedMeshSource());
     }
 
+    private const uint GlDepthBufferBit = 0x100;
+
+    // The window library clears colour and depth together only; the context is current on this thread.
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glClear(uint mask);
+
     /// <summary>Renderers whose mesh the backend deforms before drawing (skins, blend shapes).</summary>
     public void AddMeshSource(IMeshSource source) => _sources.Add(source);
 
@@ -85,11 +91,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.ClearBackground((camera.BackgroundColor with { A = 1f }).ToWindow());
                 break;
             case CameraClearFlags.Depth:
+                // Keeps what earlier cameras drew; only their depth is forgotten.
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.ClearScreenBuffers();
+                glClear(GlDepthBufferBit);
                 break;
         }
-        // ClearScreenBuffers also clears colour; a depth-only clear keeps what earlier cameras drew.
         var eye = camera.Transform.Position;
         var rotation = camera.Transform.Rotation;
         var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation)) * Matrix4x4.CreateScale(1f, 1f, -1f);

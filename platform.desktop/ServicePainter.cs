@@ -28,8 +28,8 @@ internal sealed class ServicePainter
         if (!world.TryGetFeature<ServiceRegistry>(out var services)) return;
         _input = world.Input;
         _height = height;
-        if (services.Advertising is SimulatedAdvertising ads) PaintAds(ads, width, height);
-        if (services.Review is LocalReview review && review.IsDialogVisible) PaintReview(review, width, height);
+        if (services.AdvertisingIfCreated is SimulatedAdvertising ads) PaintAds(ads, width, height);
+        if (services.ReviewIfCreated is LocalReview review && review.IsDialogVisible) PaintReview(review, width, height);
     }
 
     private void PaintAds(SimulatedAdvertising ads, int width, int height)

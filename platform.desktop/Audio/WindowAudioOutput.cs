@@ -12,13 +12,16 @@ namespace Platform.Desktop.Audio;
 /// audio stream whose callback runs on the device's thread. The mixer is asked for what keeps the
 /// queue about <see cref="LatencySeconds"/> ahead of the wall clock, never more than the queue holds:
 /// a device that stalls holds playback back, and one that swallows samples faster than real time (a
-/// null sink) cannot make clips end early. <see cref="TryOpen"/> returns null, after one log line,
-/// when the machine has no sound device; the game then keeps the silent backend.
+/// null sink) cannot make clips end early. A device that takes nothing for <see cref="StallSeconds"/>
+/// while the queue is full is treated as gone: playback goes on by the clock, silently, so nothing
+/// waits for ever on a clip's end. <see cref="TryOpen"/> returns null, after one log line, when the
+/// machine has no sound device; the game then keeps the silent backend.
 /// </summary>
 public sealed unsafe class WindowAudioOutput : IAudioBackend
 {
     public const int Rate = 48000;
     public const float LatencySeconds = 0.06f;
+    public const float StallSeconds = 0.5f;
     private const int QueueFrames = Rate / 4;
 
     private static WindowAudioOutput? s_current;
@@ -29,6 +32,9 @@ public sealed unsafe class WindowAudioOutput : IAudioBackend
     private readonly int _latencyFrames = (int)(Rate * LatencySeconds);
     private AudioStream _stream;
     private long _produced;
+    private long _lastRead;
+    private double _lastReadAt;
+    private bool _stalled;
     private bool _disposed;
 
     private WindowAudioOutput()
@@ -67,13 +73,45 @@ public sealed unsafe class WindowAudioOutput : IAudioBackend
         if (_produced < now - QueueFrames) _produced = now - QueueFrames;
         long due = now + _latencyFrames - _produced;
         int room = (_ring.Capacity - _ring.Count) / 2;
+        WatchDevice(room);
+        if (_stalled) return (int)Math.Clamp(due, 0, QueueFrames);
         return (int)Math.Clamp(Math.Min(due, room), 0, room);
     }
+
+    private void WatchDevice(int room)
+    {
+        double seconds = _clock.Elapsed.TotalSeconds;
+        long read = _ring.TotalRead;
+        if (read != _lastRead)
+        {
+            _lastRead = read;
+            _lastReadAt = seconds;
+            if (_stalled) Log.Info("The sound device is taking samples again.");
+            _stalled = false;
+        }
+        else if (!_stalled && room == 0 && seconds - _lastReadAt > StallSeconds)
+        {
+            _stalled = true;
+            Log.Warning("The sound device stopped taking samples: playing on silently.");
+        }
+    }
+
+    /// <summary>True while the device takes nothing and playback follows the clock instead.</summary>
+    public bool Stalled => _stalled;
 
     public void Submit(ReadOnlySpan<float> stereo)
     {
         if (_disposed) return;
-        _produced += _ring.Write(stereo) / 2;
+        int written = _ring.Write(stereo) / 2;
+        // A stalled device's samples are dropped, but they still count as played.
+        _produced += _stalled ? stereo.Length / 2 : written;
+    }
+
+    /// <summary>Stops or restarts the device taking samples (tests stand in for a device that hangs).</summary>
+    internal void HoldDevice(bool hold)
+    {
+        if (hold) Raylib.PauseAudioStream(_stream);
+        else Raylib.ResumeAudioStream(_stream);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

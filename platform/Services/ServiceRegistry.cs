@@ -34,6 +34,12 @@ public sealed class ServiceRegistry : IWorldFeature
         set => _review = value;
     }
 
+    /// <summary>The advertising service if one was made or set (the desktop backend draws it without creating one).</summary>
+    public IAdvertising? AdvertisingIfCreated => _advertising;
+
+    /// <summary>The review service if one was made or set.</summary>
+    public IReviewService? ReviewIfCreated => _review;
+
     public IVideoBackend Video
     {
         get => _video ??= new TimedVideoBackend();

@@ -42,5 +42,41 @@ public sealed class AudioWindowTests : WindowTest
         }, new DesktopOptions { Audio = true, Microphone = false, TargetFps = 60 });
     }
 
+    [Fact]
+    public void ADeviceThatStopsTakingSamplesDoesNotHoldAClipForEver()
+    {
+        var warnings = new System.Collections.Generic.List<string>();
+        void OnLog(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning) warnings.Add(message);
+        }
+        Log.Logged += OnLog;
+        try
+        {
+            InWindow((world, host) =>
+            {
+                var output = host.AudioOutput!;
+                new GameObject("Ears").AddComponent<AudioListener>();
+                var source = new GameObject("Speaker").AddComponent<AudioSource>();
+                source.PlayOnAwake = false;
+                source.Clip = AudioClip.FromSamples("tone", new float[44100], 1, 44100);
+                Frames(host, 2);
+                output.HoldDevice(true);
+                var clock = Stopwatch.StartNew();
+                source.Play();
+                while (source.IsPlaying && clock.Elapsed.TotalSeconds < 5) host.RunFrame();
+                output.HoldDevice(false);
+
+                Assert.False(source.IsPlaying, "the clip should end even though the device took nothing");
+                Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 2.5);
+            }, new DesktopOptions { Audio = true, Microphone = false, TargetFps = 60 });
+        }
+        finally
+        {
+            Log.Logged -= OnLog;
+        }
+        Assert.Contains(warnings, w => w.StartsWith("The sound device stopped taking samples", System.StringComparison.Ordinal));
+    }
+
     private const int WindowAudioOutputRate = Platform.Desktop.Audio.WindowAudioOutput.Rate;
 }
