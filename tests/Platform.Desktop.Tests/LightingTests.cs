@@ -140,4 +140,40 @@ public sealed class LightingTests : WindowTest
             Assert.True(Pixels.Luma(Pixels.At(shot, (int)rightCentre.X, (int)rightCentre.Y)) < 0.05f, "the right half is clear");
         });
     }
+
+    [Fact]
+    public void ASecondCameraClearingOnlyDepthDrawsOverTheFirstOnesPicture()
+    {
+        InWindow((world, host) =>
+        {
+            world.GetFeature<RenderSettings>().AmbientColor = Color.Black;
+            var first = new GameObject("Back").AddComponent<Camera>();
+            first.BackgroundColor = new Color(1f, 0f, 0f);
+            first.CullingMask = 1 << 0;
+            var second = new GameObject("Front").AddComponent<Camera>();
+            second.Depth = 1f;
+            second.ClearFlags = CameraClearFlags.Depth;
+            second.CullingMask = 1 << 1;
+            Glowing(new Vector3(0f, 0f, 20f), new Vector3(100f, 100f, 1f), new Color(0f, 0f, 1f), layer: 0);
+            Glowing(new Vector3(0f, 0f, 5f), Vector3.One, new Color(0f, 1f, 0f), layer: 1);
+            var shot = host.Capture();
+
+            var centre = Pixels.At(shot, shot.Width / 2, shot.Height / 2);
+            var corner = Pixels.At(shot, 10, 10);
+            Assert.True(centre.G > 0.9f, $"the second camera's object should be drawn, found {centre}");
+            Assert.True(corner.B > 0.9f && corner.R < 0.1f, $"the first camera's wall should stay around it, found {corner}");
+        });
+    }
+
+    private static void Glowing(Vector3 position, Vector3 scale, Color colour, int layer)
+    {
+        var go = Primitives.Create(PrimitiveType.Cube, "Glowing");
+        go.Layer = layer;
+        go.Transform.Position = position;
+        go.Transform.LocalScale = scale;
+        var material = go.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        material.Color = Color.Black;
+        material.EmissionEnabled = true;
+        material.EmissionColor = colour;
+    }
 }
