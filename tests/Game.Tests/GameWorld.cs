@@ -1,14 +1,17 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using InteractionSystem;
 using Platform;
+using Platform.Services;
 
 namespace Game.Tests;
 
 /// <summary>
 /// A fresh world for one gameplay test: a manual clock, scripted random numbers, a temporary user-data
-/// folder, a log recorder, and the gameplay singletons cleared (they are static and outlive a world).
+/// folder, a log recorder, the scripted service stand-ins (advertising, notifications, review, video)
+/// and the gameplay singletons cleared (they are static and outlive a world).
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -22,6 +25,13 @@ public sealed class GameWorld : IDisposable
         World = new World(Clock) { Random = Random };
         UserData = Path.Combine(Path.GetTempPath(), "game-tests", Guid.NewGuid().ToString("N"));
         World.UserDataPath = UserData;
+        var services = World.GetFeature<ServiceRegistry>();
+        Ads = new ScriptedAdvertising(World);
+        services.Advertising = Ads;
+        services.Notifications = Notifications;
+        Review = new ScriptedReview(World);
+        services.Review = Review;
+        services.Video = Video;
         _onLog = (level, text) =>
         {
             lock (Lines) Lines.Add((level, text));
@@ -41,6 +51,14 @@ public sealed class GameWorld : IDisposable
     public List<(LogLevel Level, string Text)> Lines { get; } = new();
 
     public InputDevice Keys => World.Input.Device;
+
+    public ScriptedAdvertising Ads { get; }
+
+    public ScriptedNotifications Notifications { get; } = new();
+
+    public ScriptedReview Review { get; }
+
+    public ScriptedVideoBackend Video { get; } = new();
 
     /// <summary>
     /// Builds a scene the way the game does (every object's fields set before any Awake), activates it
@@ -75,9 +93,25 @@ public sealed class GameWorld : IDisposable
         Keys.SetKey(key, false);
     }
 
+    /// <summary>Steps <paramref name="count"/> frames of 0.02 s.</summary>
+    public void Frames(int count) => Step(0.02f, count);
+
     public bool Logged(LogLevel level, string text)
     {
         lock (Lines) return Lines.Contains((level, text));
+    }
+
+    /// <summary>The texts logged so far, in order.</summary>
+    public List<string> Logged()
+    {
+        lock (Lines) return Lines.Select(l => l.Text).ToList();
+    }
+
+    /// <summary>Forgets the log lines and the advertising calls recorded so far.</summary>
+    public void ClearRecords()
+    {
+        lock (Lines) Lines.Clear();
+        Ads.Calls.Clear();
     }
 
     public static void ResetSingletons()
