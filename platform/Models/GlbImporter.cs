@@ -240,9 +240,11 @@ public static class GlbImporter
                 foreach (var (x, y, z) in prim.GetTriangleIndices())
                 {
                     if (x >= n || y >= n || z >= n || x < 0 || y < 0 || z < 0) throw new InvalidDataException($"'{_name}': mesh '{gmesh.Name}' has a triangle index outside its {n} vertices.");
+                    // Mirroring X turns glTF's counter-clockwise fronts into the engine's clockwise ones only
+                    // when two corners swap places.
                     tris.Add(start + x);
-                    tris.Add(start + y);
                     tris.Add(start + z);
+                    tris.Add(start + y);
                 }
                 parts.Add(tris.ToArray());
                 materials.Add(prim.Material is null ? new Material("Default") : MaterialOf(prim.Material));

@@ -60,6 +60,21 @@ public sealed class ModelImportTests : IDisposable
         Assert.Equal(new[] { "Smile", "Blink" }, clip.Tracks.OfType<BlendShapeTrack>().Where(t => t.Path == "Figure/Body").Select(t => t.ShapeName));
     }
 
+    [Fact]
+    public void EveryImportedTriangleIsWoundToFaceAlongItsNormals()
+    {
+        var mesh = Body(GlbImporter.Load(s_fixture)).SharedMesh!;
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            // The engine's fronts are clockwise seen from the front, which in its left-handed numbers is this cross order.
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            Assert.True(Vector3.Dot(face, n[t[i]] + n[t[i + 1]] + n[t[i + 2]]) > 0f, $"triangle {i / 3} of the column should face outwards, the way its normals point");
+        }
+    }
+
     [Theory]
     [InlineData("Smile", 8, 12, -0.5f, 0f)]
     [InlineData("Blink", 4, 8, 0f, 0.25f)]
