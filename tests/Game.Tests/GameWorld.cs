@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using Footsteps;
 using InteractionSystem;
 using Platform;
 using Platform.Services;
@@ -52,6 +53,15 @@ public sealed class GameWorld : IDisposable
 
     public InputDevice Keys => World.Input.Device;
 
+    /// <summary>The texts of the error lines logged so far.</summary>
+    public List<string> Errors
+    {
+        get
+        {
+            lock (Lines) return Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        }
+    }
+
     public ScriptedAdvertising Ads { get; }
 
     public ScriptedNotifications Notifications { get; } = new();
@@ -84,6 +94,17 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>Steps whole frames of <paramref name="dt"/> until <paramref name="seconds"/> have passed.</summary>
     public void Run(float seconds, float dt = 0.02f) => Step(dt, (int)MathF.Round(seconds / dt));
+
+    /// <summary>Like <see cref="Run(float, float)"/>, calling <paramref name="each"/> after every frame (a test's own per-frame driving).</summary>
+    public void Run(float seconds, Action each, float dt = 0.02f)
+    {
+        int frames = (int)MathF.Round(seconds / dt);
+        for (int i = 0; i < frames; i++)
+        {
+            Step(dt);
+            each();
+        }
+    }
 
     /// <summary>Presses a key for exactly one frame (down in this step, up in the next).</summary>
     public void Tap(KeyCode key, float dt = 0.02f)
@@ -118,6 +139,7 @@ public sealed class GameWorld : IDisposable
     {
         AudioManager.instance = null;
         InputManager.instance = null;
+        SurfaceManager.singleton = null;
     }
 
     public void Dispose()
