@@ -19,7 +19,11 @@ public sealed class VirtualDisplay : IDisposable
     public bool Started => _server is not null;
 
     /// <summary>Uses the current display, or starts Xvfb at <paramref name="width"/> x <paramref name="height"/>; throws when neither is possible.</summary>
-    public static VirtualDisplay Ensure(int width = 1280, int height = 720)
+    /// <param name="endWithLastClient">
+    /// The server ends by itself when its last client goes, so a process that dies without disposing
+    /// leaves no server behind; only for a process that stays connected from its first window to its end.
+    /// </param>
+    public static VirtualDisplay Ensure(int width = 1280, int height = 720, bool endWithLastClient = false)
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new VirtualDisplay(null);
         string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("No DISPLAY is set and Xvfb is not installed (apt-get install xvfb).");
@@ -30,6 +34,7 @@ public sealed class VirtualDisplay : IDisposable
             UseShellExecute = false,
         };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        if (endWithLastClient) start.ArgumentList.Add("-terminate");
         var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();

@@ -26,7 +26,7 @@ public sealed class WindowFixture : IDisposable
     public WindowFixture()
     {
         VirtualDisplay.SetEnvironment("ALSA_CONFIG_PATH", Path.Combine(AppContext.BaseDirectory, "fixtures", "alsa-null.conf"));
-        _display = VirtualDisplay.Ensure();
+        _display = VirtualDisplay.Ensure(endWithLastClient: true);
         _thread = new Thread(Loop) { IsBackground = true, Name = "window" };
         _thread.Start();
         Run(() => DesktopWindow.Open(new DesktopOptions { Title = Title, Width = 1280, Height = 720 }));
