@@ -41,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         _sources.Add(new SkinnedMeshSource());
+        _sources.Add(new TilemapMeshSource());
     }
 
     private const uint GlDepthBufferBit = 0x100;

@@ -1,18 +1,13 @@
-using Platform.Rendering;
-
 namespace Platform.Tilemaps;
 
-/// <summary>A tile drawn as its sprite (or a plain block of its colour) tinted by its colour.</summary>
+/// <summary>A tile drawn as a block of its colour.</summary>
 public sealed class Tile : TileBase
 {
-    public Tile(string name, Color color, Sprite? sprite = null)
+    public Tile(string name, Color color)
     {
         Name = name;
         Color = color;
-        Sprite = sprite;
     }
 
-    public Sprite? Sprite { get; set; }
-
-    public Color Color { get; set; }
+    public Color Color { get; }
 }

@@ -83,8 +83,10 @@ namespace Velmora.Sample.Interaction2D
 
         private static Tilemap Map(GameObject root, string name, int order)
         {
-            var map = new GameObject(name, root.Transform).AddComponent<Tilemap>();
+            var go = new GameObject(name, root.Transform);
+            var map = go.AddComponent<Tilemap>();
             map.SortingOrder = order;
+            go.AddComponent<TilemapRenderer>();
             return map;
         }
 
