@@ -8,15 +8,22 @@ namespace Game;
 
 public static class Program
 {
-    public static int Main()
+    /// <summary>Opens the menu, or the scene named by the first argument ("talk", "puzzle", ...).</summary>
+    public static int Main(string[] args)
     {
+        var scene = args.Length > 0 ? args[0] : GameScenes.Menu;
         using var world = new World();
+        GameScenes.Register(world);
+        if (args.Length > 1 || !world.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine("usage: Game [scene]   scenes: " + string.Join(", ", GameScenes.Names) + " (default " + GameScenes.Menu + ")");
+            return 2;
+        }
         Log.OpenFile(Path.Combine(world.UserDataPath, "engine.log"));
         try
         {
-            GameScenes.Register(world);
             using var host = new DesktopHost(world, new DesktopOptions { Title = "Game" });
-            world.Scenes.Load(GameScenes.Menu);
+            world.Scenes.Load(scene);
             return host.Run();
         }
         catch (Exception e)

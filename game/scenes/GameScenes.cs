@@ -1,18 +1,31 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
 using Platform;
 
 namespace Game.Scenes;
 
-/// <summary>The game's scenes by name; the program opens <see cref="Menu"/>.</summary>
+/// <summary>The game's scenes by name; the program opens <see cref="Menu"/> unless told another.</summary>
 public static class GameScenes
 {
     public const string Menu = "menu";
     public const string Level1 = "level1";
     public const string Talk = "talk";
+    public const string Puzzle = "puzzle";
+
+    private static readonly (string Name, Action Build)[] s_Scenes =
+    {
+        (Menu, MenuScene.Build),
+        (Level1, () => PlaceholderScene.Build("The level opens here soon.")),
+        (Talk, () => PlaceholderScene.Build("The conversation opens here soon.")),
+        (Puzzle, PuzzleScene.Build),
+    };
+
+    /// <summary>Every scene the program registers, in menu order.</summary>
+    public static IEnumerable<string> Names => s_Scenes.Select(s => s.Name);
 
     public static void Register(World world)
     {
-        world.Scenes.Register(Menu, _ => MenuScene.Build());
-        world.Scenes.Register(Level1, _ => PlaceholderScene.Build("The level opens here soon."));
-        world.Scenes.Register(Talk, _ => PlaceholderScene.Build("The conversation opens here soon."));
+        foreach (var (name, build) in s_Scenes) world.Scenes.Register(name, _ => build());
     }
 }
