@@ -84,7 +84,12 @@ public sealed class UISystem : IWorldFeature
     private static void Layout(Transform node)
     {
         if (!node.GameObject.ActiveInHierarchy) return;
-        // Children first, so a stack knows its children's heights.
+        // Widths flow down and heights up: a stack sizes its children's widths before they lay out (so
+        // a text wraps at its final width), and stacks them again once their heights are known.
+        foreach (var c in node.GameObject.Components)
+        {
+            if (c is VerticalLayout { IsActiveAndEnabled: true } layout) layout.Apply();
+        }
         foreach (var child in node.Children) Layout(child);
         foreach (var c in node.GameObject.Components)
         {

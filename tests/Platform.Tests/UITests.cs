@@ -214,6 +214,31 @@ public class UITests
     }
 
     [Fact]
+    public void ATextInANestedStackWrapsAtTheWidthTheOuterStackGivesInOnePass()
+    {
+        using var t = new TestWorld();
+        var canvas = new GameObject("c").AddComponent<Canvas>();
+        var content = UIElement.Create("content", canvas.Transform);
+        content.SizeDelta = new Vector2(100, 10);
+        content.GameObject.AddComponent<VerticalLayout>();
+        var bubble = UIElement.Create("bubble", content);
+        bubble.SizeDelta = Vector2.Zero;
+        bubble.GameObject.AddComponent<VerticalLayout>().FitHeight = true;
+        var text = UIElement.Create("text", bubble);
+        text.AnchorMin = new Vector2(0, 1);
+        text.AnchorMax = new Vector2(1, 1);
+        text.SizeDelta = Vector2.Zero;
+        var label = text.GameObject.AddComponent<Text>();
+        label.FontSize = 20;
+        label.AutoHeight = true;
+        label.Text = "a much longer line of text";
+
+        t.World.GetFeature<UISystem>().LayoutAll();
+
+        Assert.Equal(96f, bubble.Size.Y, 3);             // four lines at the outer stack's 100 units, not one character a line
+    }
+
+    [Fact]
     public void TouchControlsRaiseTheSameKeysAndAxesAsAKeyboard()
     {
         using var t = new TestWorld();

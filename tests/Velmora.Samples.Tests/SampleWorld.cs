@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Platform;
+using Velmora.Util;
 
 namespace Velmora.Samples.Tests
 {
@@ -11,11 +12,24 @@ namespace Velmora.Samples.Tests
         private readonly Action<LogLevel, string> m_OnLog;
         private readonly bool m_ConsoleWas;
 
-        public SampleWorld()
+        private static readonly string[] s_Variables = { VelmoraUserFile.SettingsVariable, VelmoraUserFile.KeyVariable, VelmoraUserFile.SecretVariable };
+        private readonly Dictionary<string, string?> m_SavedVariables = new Dictionary<string, string?>();
+
+        /// <summary>The kit's settings of the tests: a user named Tester, no server (nothing here talks to one).</summary>
+        public const string Settings = "{ \"m_GameSettings\": { }, \"m_DefaultSettings\": { \"m_ThumbnailFolder\": \"Thumbnails\", \"m_AvatarFolder\": \"Avatars\" }, \"m_UserSettings\": { \"m_UserName\": \"Tester\" } }";
+
+        public SampleWorld(string? settings = Settings)
         {
             Folder = Path.Combine(Path.GetTempPath(), "samples-tests", Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(Path.Combine(Folder, "content"));
+            Directory.CreateDirectory(Path.Combine(Folder, "content", "GlobalSettings"));
             Directory.CreateDirectory(Path.Combine(Folder, "user"));
+            if (settings != null) File.WriteAllText(Path.Combine(Folder, "content", "GlobalSettings", "VelmoraAI.json"), settings);
+            // The user's own settings must not reach the tests.
+            foreach (var name in s_Variables)
+            {
+                m_SavedVariables[name] = Environment.GetEnvironmentVariable(name);
+                Environment.SetEnvironmentVariable(name, null);
+            }
             m_ConsoleWas = Log.ConsoleEnabled;
             Log.ConsoleEnabled = false;
             m_OnLog = (level, text) =>
@@ -65,6 +79,7 @@ namespace Velmora.Samples.Tests
             Log.Logged -= m_OnLog;
             Log.ConsoleEnabled = m_ConsoleWas;
             World.Dispose();
+            foreach (var (name, value) in m_SavedVariables) Environment.SetEnvironmentVariable(name, value);
             try
             {
                 Directory.Delete(Folder, true);

@@ -1,0 +1,204 @@
+using System.Linq;
+using Platform;
+using Platform.UI;
+using Velmora.Runtime;
+using Velmora.Sample.UI;
+using Velmora.Util;
+using Xunit;
+
+namespace Velmora.Samples.Tests
+{
+    public class ChatTests
+    {
+        private static ChatBubble[] BubblesInOrder(ChatFixture c) =>
+            c.Content.Children.Select(t => t.GameObject.GetComponent<ChatBubble>()!).Where(b => b != null && b.GameObject.ActiveInHierarchy).ToArray();
+
+        [Fact]
+        public void APlayerLineAndTheReplyGiveALeftThenARightBubbleAndTheLogIsAsTallAsBoth()
+        {
+            using var w = new SampleWorld();
+            var c = new ChatFixture(w);
+            c.Connect();
+            c.Say("Hello there");
+            c.AnnSays("Good evening. This answer is long enough to wrap over a few lines of the log.");
+
+            var bubbles = BubblesInOrder(c);
+            Assert.Equal(new[] { "Bubble Left(Clone)", "Bubble Right(Clone)" }, bubbles.Select(b => b.GameObject.Name));
+            Assert.Equal(new[] { "Tester", "Ann" }, bubbles.Select(b => b.CharacterName));
+            Assert.Equal("Hello there", bubbles[0].Text);
+            // The reply wraps, so its bubble is taller; the log adds up each bubble's height and the 20 between.
+            Assert.True(bubbles[1].Height > bubbles[0].Height + 10f, $"the wrapped reply ({bubbles[1].Height}) should be taller than the one-line bubble ({bubbles[0].Height})");
+            Assert.Equal(bubbles[0].Height + bubbles[1].Height, c.Content.Size.Y, 0.01f);
+        }
+
+        [Fact]
+        public void LinesShowLiterallyEvenWithMarkupInThem()
+        {
+            using var w = new SampleWorld();
+            var c = new ChatFixture(w);
+            c.Connect();
+            c.Say("<color=red>mine</color>");
+            c.Ann.m_Data!.characterName = "<color=#00ff00>Ann";
+            c.AnnSays("a <noparse> trick </noparse> and <color=blue>blue</color>");
+
+            var bubbles = BubblesInOrder(c);
+            Assert.Equal("<color=red>mine</color>", bubbles[0].m_TextField!.DisplayText);
+            Assert.Equal("<color=#00ff00>Ann", bubbles[1].m_CharacterName!.DisplayText);
+            Assert.Equal("a <noparse> trick </noparse> and <color=blue>blue</color>", bubbles[1].m_TextField!.DisplayText);
+            Assert.All(bubbles[1].m_TextField!.Lines.SelectMany(l => l.Runs), run => Assert.Equal(bubbles[1].m_TextField!.Color, run.Color));
+        }
+
+        [Fact]
+        public void AGrowingUtteranceUpdatesItsOneBubble()
+        {
+            using var w = new SampleWorld();
+            var c = new ChatFixture(w);
+            c.Connect();
+            var utterance = c.AnnSays("Once");
+            var grown = new Velmora.Packets.PacketId { PacketId_ = "p2", UtteranceId = utterance.UtteranceId, InteractionId = utterance.InteractionId };
+            c.AnnSays("Once upon a time", grown, heard: false);
+
+            var bubble = Assert.Single(BubblesInOrder(c));
+            Assert.Equal("Once upon a time", bubble.Text);
+        }
+
+        [Fact]
+        public void AnAgentLineShowsOnlyOnceItsSpeechStarts()
+        {
+            using var w = new SampleWorld();
+            var c = new ChatFixture(w);
+            c.Connect();
+            var line = c.AnnSays("Not heard yet", heard: false);
+            Assert.Empty(BubblesInOrder(c));
+            c.Ann.OnAudioPlayingStart(line);
+            Assert.Single(BubblesInOrder(c));
+        }
+
+        [Fact]
+        public void ANewConnectionEmptiesTheLogAfterTheFadeOutAndStartsAnew()
+        {
+            using var w = new SampleWorld();
+            var c = new ChatFixture(w);
+            c.Connect();
+            c.Say("first");
+            var old = Assert.Single(BubblesInOrder(c));
+
+            VelmoraController.State = ControllerStates.LostConnect;
+            c.Connect();
+            w.Step(0.1f);
+            Assert.True(old, "the old bubble should fade out for 0.25 s before it goes");
+            w.Step(0.1f, 3);
+            Assert.False(old, "the old bubble should be gone after 0.25 s");
+
+            // The next change rebuilds the log from the character's history, in the order it was said.
+            c.Say("second");
+            Assert.Equal(new[] { "first", "second" }, BubblesInOrder(c).Select(b => b.Text));
+            Assert.NotSame(old, BubblesInOrder(c)[0]);
+            // One listener however often the connection came back: one bubble per line.
+            Assert.Equal(2, c.Player.Bubbles.Count);
+        }
+
+        [Fact]
+        public void ReturnSendsOnlyWhileTheChatIsShownAndTheButtonWheneverThereIsText()
+        {
+            using var w = new SampleWorld();
+            var c = new ChatFixture(w);
+            c.Connect();
+
+            c.ChatCanvas.SetActive(false);
+            c.Field.Text = "typed while hidden";
+            w.Tap(KeyCode.Return);
+            Assert.Equal("typed while hidden", c.Field.Text);
+            Assert.Empty(c.Player.Bubbles);
+
+            c.ChatCanvas.SetActive(true);
+            w.Tap(KeyCode.KeypadEnter);
+            Assert.Equal("", c.Field.Text);
+            Assert.Single(c.Player.Bubbles);
+
+            c.Player.SendText();
+            Assert.Single(c.Player.Bubbles);
+            c.Field.Text = "by the button";
+            c.Player.SendText();
+            Assert.Equal(2, c.Player.Bubbles.Count);
+        }
+
+        [Fact]
+        public void ALineStaysInTheFieldWhileTheCharacterIsNotBound()
+        {
+            using var w = new SampleWorld();
+            var c = new ChatFixture(w);
+            c.Connect();
+            c.Ann.m_Data!.characterID = "";
+            c.Field.Text = "anyone?";
+            c.Player.SendText();
+            Assert.Equal("anyone?", c.Field.Text);
+        }
+
+        [Fact]
+        public void BackQuoteHidesTheChatAndFreesTheCameraAndShowsItAgain()
+        {
+            using var w = new SampleWorld();
+            var c = new ChatFixture(w);
+            w.Tap(KeyCode.BackQuote);
+            Assert.False(c.ChatCanvas.ActiveSelf);
+            Assert.True(c.Camera.Enabled);
+            w.Tap(KeyCode.BackQuote);
+            Assert.True(c.ChatCanvas.ActiveSelf);
+            Assert.False(c.Camera.Enabled);
+        }
+
+        [Fact]
+        public void TheRecordButtonCapturesWhileHeldAndPutsBackTheStateItFound()
+        {
+            using var w = new SampleWorld();
+            RecordButton button = null!;
+            w.Load(() =>
+            {
+                var controller = new GameObject("Velmora").AddComponent<VelmoraController>();
+                controller.m_Capture = controller.GameObject.AddComponent<AudioCapture>();
+                controller.m_Capture.IsCapturing = true;
+                var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+                button = UIElement.Create("Record", canvas.RectTransform).GameObject.AddComponent<RecordButton>();
+            });
+            Assert.False(VelmoraController.IsCapturing);
+            button.OnPointerDown(new PointerEventData());
+            Assert.True(VelmoraController.IsCapturing);
+            button.OnPointerUp(new PointerEventData());
+            Assert.False(VelmoraController.IsCapturing);
+            button.Enabled = false;
+            Assert.True(VelmoraController.IsCapturing);
+        }
+
+        [Fact]
+        public void AWorldPanelShowsItsOwnCharactersLinesAndStartsEmptyWhenShownAgain()
+        {
+            using var w = new SampleWorld();
+            var c = new ChatFixture(w);
+            ChatPanel3D panel = null!;
+            var bob = new GameObject("Bob", c.Controller.Transform).AddComponent<VelmoraCharacter>();
+            bob.m_Data = new Velmora.Util.VelmoraCharacterData { characterName = "Bob", characterID = "agent-bob" };
+            var canvas = new GameObject("Panel").AddComponent<Canvas>();
+            canvas.RenderMode = CanvasRenderMode.WorldSpace;
+            canvas.GameObject.SetActive(false);
+            panel = canvas.GameObject.AddComponent<ChatPanel3D>();
+            panel.m_Owner = c.Ann;
+            panel.m_PanelAnchor = canvas.RectTransform;
+            panel.m_LeftBubble = ChatFixture.Bubble("Left");
+            panel.m_RightBubble = ChatFixture.Bubble("Right");
+            canvas.GameObject.SetActive(true);
+            c.Connect();
+
+            c.Say("to Ann");
+            var line = c.AnnSays("from Ann");
+            bob.OnPacketEvents(new Velmora.Packets.TextEvent { Text = "from Bob", Routing = Velmora.Packets.Routing.FromAgentToPlayer("agent-bob") });
+            Assert.Equal(new[] { "Tester", "Ann" }, panel.Bubbles.Values.Select(b => b.CharacterName).OrderBy(n => n == "Ann"));
+
+            canvas.GameObject.SetActive(false);
+            canvas.GameObject.SetActive(true);
+            Assert.Empty(panel.Bubbles);
+            c.Ann.OnAudioPlayingStart(line);
+            Assert.Equal(2, panel.Bubbles.Count);
+        }
+    }
+}
