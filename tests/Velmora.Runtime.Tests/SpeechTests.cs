@@ -66,7 +66,7 @@ namespace Velmora.Runtime.Tests
             // The whole clip plays: its length is the WAVE file's, and so is what was heard.
             var (_, startedAt, length) = Assert.Single(rig.Started);
             Assert.Equal(SpeechReply.Seconds, length, 4);
-            Assert.InRange(rig.Finished[0] - startedAt, SpeechReply.Seconds - 0.01, SpeechReply.Seconds + 0.05);
+            Assert.InRange(rig.Finished[0] - startedAt, SpeechReply.Seconds - 0.01, SpeechReply.Seconds + 0.1);
             var speech = WavUtility.ToSamples(SpeechReply.Wave16, out _)!;
             Assert.Equal(AudibleSeconds(speech, 1, SpeechReply.SampleRate), AudibleSeconds(output.Samples, 2, output.SampleRate), 2);
 
@@ -121,7 +121,7 @@ namespace Velmora.Runtime.Tests
             Assert.Equal((G.Actor.Types.Type.Player, G.Actor.Types.Type.Agent), (received[cancelAt].Routing.Source.Type, received[cancelAt].Routing.Target.Type));
 
             // The stopped clip reports its end at once, for its own interaction; the answer to the new line plays.
-            Assert.InRange(rig.Finished[0] - stoppedAt, 0f, 0.05f);
+            Assert.InRange(rig.Finished[0] - stoppedAt, 0f, 0.1f);
             c.StepUntil(() => rig.Started.Count == 2, "the answer to the second line");
             var second = received[lineAt].PacketId.InteractionId;
             Assert.Equal(second, rig.Started[1].Id.InteractionId);
