@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using Platform.Models;
 using Platform.Rendering;
 
 namespace Platform;
@@ -54,6 +55,28 @@ public sealed class ResourceLoader
     {
         var file = Resolve(path, extensions.Length == 0 ? new[] { ".bytes" } : extensions);
         return file is null ? null : File.ReadAllBytes(file);
+    }
+
+    /// <summary>
+    /// The ".glb" model at the path as a template (clone its <see cref="ImportedModel.Root"/> with
+    /// Instantiate; the clips and meshes are shared), or null when missing or not a usable model (logged).
+    /// </summary>
+    public ImportedModel? LoadModel(string path)
+    {
+        if (_cache.TryGetValue((typeof(ImportedModel), path), out var cached)) return (ImportedModel)cached;
+        var file = Resolve(path, ".glb");
+        if (file is null) return null;
+        try
+        {
+            var model = GlbImporter.Load(file, asTemplate: true);
+            _cache[(typeof(ImportedModel), path)] = model;
+            return model;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resource '{path}' is not a usable model: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>The ".png" at the path decoded, or null (a bad file is logged).</summary>

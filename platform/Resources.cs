@@ -1,3 +1,4 @@
+using Platform.Models;
 using Platform.Rendering;
 
 namespace Platform;
@@ -11,4 +12,7 @@ public static class Resources
     public static string? LoadText(string path) => World.Current.Resources.LoadText(path);
 
     public static Texture2D? LoadTexture(string path) => World.Current.Resources.LoadTexture(path);
+
+    /// <summary>A ".glb" model as a template to clone, or null.</summary>
+    public static ImportedModel? LoadModel(string path) => World.Current.Resources.LoadModel(path);
 }

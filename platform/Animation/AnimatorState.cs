@@ -57,9 +57,13 @@ public sealed class AnimatorState
     }
 
     /// <summary>Attaches a behaviour type; each animator makes its own instance when it binds the controller.</summary>
-    public AnimatorState AddBehaviour<T>() where T : StateBehaviour, new()
+    public AnimatorState AddBehaviour<T>() where T : StateBehaviour, new() => AddBehaviour(static () => new T());
+
+    /// <summary>Attaches a behaviour made by <paramref name="factory"/>, called once per animator that binds the controller.</summary>
+    public AnimatorState AddBehaviour(Func<StateBehaviour> factory)
     {
-        _behaviours.Add(static () => new T());
+        ArgumentNullException.ThrowIfNull(factory);
+        _behaviours.Add(factory);
         Layer.Controller.Touch();
         return this;
     }
