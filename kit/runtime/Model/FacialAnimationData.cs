@@ -6,7 +6,8 @@ namespace Velmora.Model
     /// <summary>
     /// The authored face table of a character: the phoneme-to-viseme map that lip sync reads and the
     /// emotion expressions that the head animation blends in. A settings asset (JSON with these field
-    /// names); <see cref="CreateDefault"/> gives the table for the service's IPA phonemes.
+    /// names); <see cref="CreateDefault"/> gives the table for the service's IPA phonemes and the
+    /// expressions of the default avatar.
     /// </summary>
     [Serializable]
     public class FacialAnimationData
@@ -51,8 +52,31 @@ namespace Velmora.Model
             Map(Viseme.I, "ɪ", "i", "iː", "ɪɹ", "iə", "ᵻ");
             Map(Viseme.O, "ɔ", "ɔː", "o", "oʊ", "əʊ", "ɒ", "ɔɪ", "ɔːɹ", "oːɹ");
             Map(Viseme.U, "ʊ", "u", "uː", "w", "ʊɹ", "ʊə");
+
+            // The expressions of the default avatar's face; "Neutral" names every shape they use, so
+            // blending to it clears whatever was shown.
+            void Expression(string emotion, params (string Shape, float Weight)[] shapes)
+            {
+                var facial = new FacialAnimation { emotion = emotion };
+                foreach (var (shape, weight) in shapes) facial.morphStates.Add(new MorphState { morphName = shape, morphWeight = weight });
+                data.emotions.Add(facial);
+            }
+            Expression("Neutral", Array.ConvertAll(ExpressionShapes, shape => (shape, 0f)));
+            Expression("Joy", ("mouthSmile", 0.8f), ("eyesSquint", 0.3f), ("browOuterUp", 0.2f));
+            Expression("Sadness", ("mouthFrown", 0.7f), ("browInnerUp", 0.8f), ("eyesSquint", 0.2f));
+            Expression("Anger", ("browDown", 0.9f), ("mouthFrown", 0.4f), ("eyesSquint", 0.4f), ("noseSneer", 0.3f));
+            Expression("Fear", ("browInnerUp", 0.8f), ("eyesWide", 0.7f), ("mouthFrown", 0.3f), ("jawOpen", 0.15f));
+            Expression("Surprise", ("browInnerUp", 0.6f), ("browOuterUp", 0.9f), ("eyesWide", 0.9f), ("jawOpen", 0.4f));
+            Expression("Disgust", ("noseSneer", 0.9f), ("mouthFrown", 0.4f), ("browDown", 0.5f), ("eyesSquint", 0.3f));
+            Expression("Anticipation", ("browOuterUp", 0.4f), ("mouthSmile", 0.3f), ("eyesWide", 0.2f));
             return data;
         }
+
+        /// <summary>The blend shapes the default expressions move (the default avatar's face has each of them after its visemes).</summary>
+        public static readonly string[] ExpressionShapes =
+        {
+            "browInnerUp", "browDown", "browOuterUp", "eyesWide", "eyesSquint", "mouthSmile", "mouthFrown", "noseSneer", "jawOpen",
+        };
 
         /// <summary>Viseme numbers of the default table (blend shape viseme_sil and the 14 after it).</summary>
         public static class Viseme

@@ -36,6 +36,7 @@ namespace Velmora.Model
         private int m_VisemeIndex;
         private ConcurrentQueue<Vector2>? m_VisemeMap;
         private AudioInteraction? m_SubscribedAudio;
+        private AvatarFace m_Face;
 
         public VelmoraCharacter? Character { get; set; }
 
@@ -51,10 +52,18 @@ namespace Velmora.Model
         public void Init()
         {
             if (Character == null) Character = GetComponent<VelmoraCharacter>();
-            if (m_Skin == null && Character != null) m_Skin = Character.GetComponentInChildren<SkinnedMeshRenderer>();
+            m_Face.Refresh(Character, ref m_Skin);
             m_FaceAnimData ??= FacialAnimationData.CreateDefault();
             m_VisemeMap ??= new ConcurrentQueue<Vector2>();
             m_VisemeMap.Clear();
+            MapBlendShapes();
+        }
+
+        // A new avatar brings a new face: its visemes are looked up again.
+        private void FollowAvatar()
+        {
+            if (!m_Face.Refresh(Character, ref m_Skin)) return;
+            m_VisemeIndex = 0;
             MapBlendShapes();
         }
 
@@ -97,6 +106,7 @@ namespace Velmora.Model
         public void OnAudioStarted(PacketId id)
         {
             _ = id;
+            FollowAvatar();
             Reset();
             var audio = Character != null ? Character.Audio : null;
             if (audio == null || audio.IsMute) return;
@@ -132,6 +142,7 @@ namespace Velmora.Model
         protected override void FixedUpdate()
         {
             m_PassedTime += Time.FixedDeltaTime;
+            FollowAvatar();
             if (m_Skin == null || m_VisemeMap == null) return;
             if (m_PassedTime >= m_CurrViseme.Y)
             {

@@ -160,14 +160,7 @@ namespace Velmora.Util
                 if (!ReferenceEquals(data, starter) && own != null && !own.IsDone) continue;
                 SetWanted(entry, kind, false);
                 bool done = file != null && (ReferenceEquals(data, starter) || Share(file, data, kind));
-                try
-                {
-                    Raise(kind, done, data);
-                }
-                catch (Exception e)
-                {
-                    VelmoraLog.LogException(e.ToString());
-                }
+                Raise(kind, done, data);
             }
         }
 
@@ -199,7 +192,7 @@ namespace Velmora.Util
         private void Raise(Kind kind, bool done, VelmoraCharacterData data)
         {
             var handler = kind == Kind.Thumbnail ? (done ? OnThumbnailDownloaded : OnThumbnailFailed) : (done ? OnAvatarDownloaded : OnAvatarFailed);
-            handler?.Invoke(data);
+            VelmoraEvents.Raise(handler, data);
         }
 
         private static string What(Kind kind) => kind == Kind.Thumbnail ? "portrait" : "model";
