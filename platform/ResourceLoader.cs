@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using Platform.Audio;
 using Platform.Models;
 using Platform.Rendering;
 
@@ -9,7 +10,7 @@ namespace Platform;
 /// <summary>
 /// Loads assets of one world by path from the content folder: "GlobalSettings/VelmoraAI" is
 /// GlobalSettings/VelmoraAI.json there. JSON settings assets fill a record (see <see cref="Json"/>),
-/// text, bytes and PNG textures load by extension. A loaded asset is cached, so every load of one path
+/// text, bytes, PNG textures and WAVE sounds load by extension. A loaded asset is cached, so every load of one path
 /// returns the same instance. Paths that leave the folder are refused.
 /// </summary>
 public sealed class ResourceLoader
@@ -25,6 +26,7 @@ public sealed class ResourceLoader
     {
         if (_cache.TryGetValue((typeof(T), path), out var cached)) return (T)cached;
         T? asset = typeof(T) == typeof(Texture2D) ? LoadTexture(path) as T
+            : typeof(T) == typeof(AudioClip) ? LoadAudioClip(path) as T
             : typeof(T) == typeof(string) ? LoadText(path) as T
             : LoadJson<T>(path);
         if (asset is not null) _cache[(typeof(T), path)] = asset;
@@ -88,6 +90,16 @@ public sealed class ResourceLoader
         if (texture is null) Log.Error($"Resource '{path}' is not a usable PNG: {error}");
         else texture.Name = Path.GetFileName(path);
         return texture;
+    }
+
+    /// <summary>The ".wav" at the path decoded (named after the file), or null (a bad file is logged).</summary>
+    public AudioClip? LoadAudioClip(string path)
+    {
+        var file = Resolve(path, ".wav");
+        if (file is null) return null;
+        var clip = WaveFile.Decode(File.ReadAllBytes(file), Path.GetFileName(path), out var error);
+        if (clip is null) Log.Error($"Resource '{path}' is not a usable WAVE file: {error}");
+        return clip;
     }
 
     /// <summary>The file for a resource path with one of the extensions, or null; refuses paths outside the folder.</summary>
