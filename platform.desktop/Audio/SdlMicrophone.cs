@@ -25,6 +25,7 @@ public sealed unsafe class SdlMicrophone : IMicrophoneBackend, IDisposable
     /// <summary>Starts SDL's audio subsystem, or returns null (logged once) when it cannot start.</summary>
     public static SdlMicrophone? TryOpen()
     {
+        AlsaQuiet.Apply();
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             ReportMissing("the audio subsystem could not start: " + SDL_GetError());

@@ -50,6 +50,7 @@ public sealed unsafe class WindowAudioOutput : IAudioBackend
     public static WindowAudioOutput? TryOpen()
     {
         if (s_current is not null) throw new InvalidOperationException("The sound device is already open.");
+        AlsaQuiet.Apply();
         if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
