@@ -11,7 +11,7 @@ namespace Platform.Desktop;
 /// </summary>
 internal sealed unsafe class LightingShader : IDisposable
 {
-    public const int MaxLights = 16;
+    public const int MaxLights = 8;
 
     private const string VertexSource = """
         #version 330
@@ -63,9 +63,12 @@ internal sealed unsafe class LightingShader : IDisposable
         }
         """;
 
+    // Every light takes the same branch-free path (a directional light is a point far away, a point
+    // light a spot with a cone that covers everything), and fog is one formula whose factors pick the
+    // mode: a software rasteriser then runs no divergent branches per pixel.
     private const string FragmentSource = """
         #version 330
-        #define MAX_LIGHTS 16
+        #define MAX_LIGHTS 8
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -75,9 +78,8 @@ internal sealed unsafe class LightingShader : IDisposable
         uniform vec3 emission;
         uniform vec3 ambient;
         uniform vec3 viewPos;
-        uniform int fogMode;
+        uniform vec4 fogParams;
         uniform vec3 fogColor;
-        uniform vec3 fogParams;
         uniform int lightCount;
         uniform vec4 lightPos[MAX_LIGHTS];
         uniform vec4 lightDir[MAX_LIGHTS];
@@ -90,46 +92,27 @@ internal sealed unsafe class LightingShader : IDisposable
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 light = ambient;
-            for (int i = 0; i < lightCount; i++)
+            for (int i = 0; i < MAX_LIGHTS; i++)
             {
-                int type = int(lightPos[i].w);
-                vec3 l;
-                float att = 1.0;
-                if (type == 0)
-                {
-                    l = -lightDir[i].xyz;
-                }
-                else
-                {
-                    vec3 d = lightPos[i].xyz - fragPosition;
-                    float dist = length(d);
-                    l = d / max(dist, 0.0001);
-                    float x = clamp(dist / lightColor[i].w, 0.0, 1.0);
-                    float fall = 1.0 - x * x;
-                    att = fall * fall / (1.0 + 4.0 * x * x);
-                    if (type == 2)
-                    {
-                        float c = dot(-l, lightDir[i].xyz);
-                        att *= smoothstep(lightDir[i].w, lightInner[i], c);
-                    }
-                }
-                light += lightColor[i].rgb * max(dot(n, l), 0.0) * att;
+                if (i >= lightCount) break;
+                vec3 d = lightPos[i].xyz - fragPosition;
+                float dist = length(d);
+                vec3 l = d / max(dist, 0.0001);
+                float x = min(dist * lightColor[i].w, 1.0);
+                float fall = 1.0 - x * x;
+                float att = fall * fall / (1.0 + 4.0 * x * x);
+                att *= smoothstep(lightDir[i].w, lightInner[i], dot(-l, lightDir[i].xyz));
+                light += lightColor[i].rgb * (max(dot(n, l), 0.0) * att);
             }
             vec3 rgb = base.rgb * light + emission;
-            if (fogMode != 0)
-            {
-                float dist = length(viewPos - fragPosition);
-                float f;
-                if (fogMode == 1) f = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
-                else if (fogMode == 2) f = exp(-fogParams.x * dist);
-                else f = exp(-(fogParams.x * dist) * (fogParams.x * dist));
-                rgb = mix(fogColor, rgb, f);
-            }
-            finalColor = vec4(rgb, base.a);
+            float dist = length(viewPos - fragPosition);
+            float k = fogParams.z * dist, q = fogParams.w * dist;
+            float f = clamp(fogParams.x * dist + fogParams.y, 0.0, 1.0) * exp(-k - q * q);
+            finalColor = vec4(mix(fogColor, rgb, f), base.a);
         }
         """;
 
-    private readonly int _emission, _ambient, _viewPos, _fogMode, _fogColor, _fogParams;
+    private readonly int _emission, _ambient, _viewPos, _fogColor, _fogParams;
     private readonly int _lightCount, _lightPos, _lightDir, _lightColor, _lightInner;
     private readonly Vector4[] _pos = new Vector4[MaxLights];
     private readonly Vector4[] _dir = new Vector4[MaxLights];
@@ -144,7 +127,6 @@ internal sealed unsafe class LightingShader : IDisposable
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _fogMode = Raylib.GetShaderLocation(Shader, "fogMode");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
         _lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
@@ -178,16 +160,9 @@ internal sealed unsafe class LightingShader : IDisposable
         SetVec3(_viewPos, eye);
         var a = settings.AmbientColor;
         SetVec3(_ambient, new Vector3(a.R, a.G, a.B));
-        int mode = !settings.Fog ? 0 : settings.FogMode switch
-        {
-            Platform.Rendering.FogMode.Linear => 1,
-            Platform.Rendering.FogMode.Exponential => 2,
-            _ => 3,
-        };
-        SetInt(_fogMode, mode);
         var f = settings.FogColor;
         SetVec3(_fogColor, new Vector3(f.R, f.G, f.B));
-        SetVec3(_fogParams, new Vector3(settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
+        SetVec4(_fogParams, FogFactors(settings));
 
         int count = Math.Min(lights.Length, MaxLights);
         for (int i = 0; i < count; i++)
@@ -202,12 +177,24 @@ internal sealed unsafe class LightingShader : IDisposable
                 Platform.Rendering.LightType.Spot => 2,
                 _ => 1,
             };
-            float half = Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
-            _pos[i] = new Vector4(t.Position, type);
-            _dir[i] = new Vector4(Vector3.Normalize(t.Forward), MathF.Cos(half));
-            _col[i] = new Vector4(c.R * k, c.G * k, c.B * k, Math.Max(0.001f, light.Range));
-            // The last fifth of the cone's angle fades out, so the edge is soft but clear.
-            _inner[i] = MathF.Cos(half * 0.8f);
+            var forward = Vector3.Normalize(t.Forward);
+            if (type == 2)
+            {
+                float half = Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+                _dir[i] = new Vector4(forward, MathF.Cos(half));
+                // The last fifth of the cone's angle fades out, so the edge is soft but clear.
+                _inner[i] = MathF.Cos(half * 0.8f);
+            }
+            else
+            {
+                // A cone wider than every direction: the spot factor is 1.
+                _dir[i] = new Vector4(forward, -3f);
+                _inner[i] = -2f;
+            }
+            // A directional light shines from far back along its forward, with no fall-off over the scene.
+            _pos[i] = type == 0 ? new Vector4(t.Position - forward * DirectionalDistance, 1f) : new Vector4(t.Position, 1f);
+            float range = type == 0 ? float.PositiveInfinity : Math.Max(0.001f, light.Range);
+            _col[i] = new Vector4(c.R * k, c.G * k, c.B * k, 1f / range);
         }
         SetInt(_lightCount, count);
         if (count == 0) return;
@@ -216,6 +203,27 @@ internal sealed unsafe class LightingShader : IDisposable
         fixed (Vector4* p = _col) Raylib.SetShaderValueV(Shader, _lightColor, p, ShaderUniformDataType.Vec4, count);
         fixed (float* p = _inner) Raylib.SetShaderValueV(Shader, _lightInner, p, ShaderUniformDataType.Float, count);
     }
+
+    private const float DirectionalDistance = 1e5f;
+
+    // (a, b, c, d) of f = clamp(a x dist + b, 0, 1) x exp(-c x dist - (d x dist)^2): the share of the
+    // surface's own colour left after fog.
+    private static Vector4 FogFactors(Platform.Rendering.RenderSettings s)
+    {
+        if (!s.Fog) return new Vector4(0f, 1f, 0f, 0f);
+        switch (s.FogMode)
+        {
+            case Platform.Rendering.FogMode.Linear:
+                float span = Math.Max(0.0001f, s.FogEndDistance - s.FogStartDistance);
+                return new Vector4(-1f / span, s.FogEndDistance / span, 0f, 0f);
+            case Platform.Rendering.FogMode.Exponential:
+                return new Vector4(0f, 1f, Math.Max(0f, s.FogDensity), 0f);
+            default:
+                return new Vector4(0f, 1f, 0f, Math.Max(0f, s.FogDensity));
+        }
+    }
+
+    private void SetVec4(int location, Vector4 value) => Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec4);
 
     private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
 

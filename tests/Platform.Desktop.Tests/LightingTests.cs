@@ -50,6 +50,33 @@ public sealed class LightingTests : WindowTest
     }
 
     [Theory]
+    [InlineData(LightType.Directional)]
+    [InlineData(LightType.Point)]
+    public void DirectionalLightIsEvenAndPointLightFallsOffFromItsPlace(LightType type)
+    {
+        InWindow((world, host) =>
+        {
+            world.GetFeature<RenderSettings>().AmbientColor = Color.Black;
+            new GameObject("Camera").AddComponent<Camera>().BackgroundColor = Color.Black;
+            var wall = Primitives.Create(PrimitiveType.Cube, "Wall");
+            wall.Transform.Position = new Vector3(0f, 0f, 6f);
+            wall.Transform.LocalScale = new Vector3(20f, 20f, 0.2f);
+            wall.GetComponent<MeshRenderer>()!.SharedMaterial!.Color = new Color(0.5f, 0.5f, 0.5f);
+            var light = new GameObject("Light").AddComponent<Light>();
+            light.Type = type;
+            light.Range = 6f;
+            light.Transform.Position = new Vector3(0f, 0f, 4f);
+            var shot = host.Capture();
+
+            float centre = Pixels.MeanLuma(shot, shot.Width / 2, shot.Height / 2);
+            float side = Pixels.MeanLuma(shot, shot.Width / 2 + 500, shot.Height / 2);
+            Assert.True(centre > 0.2f, $"the wall facing the light should be lit, was {centre:0.000}");
+            if (type == LightType.Directional) Assert.True(System.Math.Abs(centre - side) < 0.02f, $"a directional light lights the wall evenly: {centre:0.000} and {side:0.000}");
+            else Assert.True(side < centre * 0.25f, $"a point light fades with distance: {centre:0.000} near, {side:0.000} far");
+        });
+    }
+
+    [Theory]
     [InlineData(2f, 1f, 6f, 0f)]
     [InlineData(-2.5f, -1f, 8f, 0f)]
     [InlineData(0.5f, 1.5f, 5f, 30f)]
