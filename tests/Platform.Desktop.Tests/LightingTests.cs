@@ -50,6 +50,49 @@ public sealed class LightingTests : WindowTest
     }
 
     [Theory]
+    [InlineData(FogMode.Linear)]
+    [InlineData(FogMode.Exponential)]
+    [InlineData(FogMode.ExponentialSquared)]
+    public void FogHidesFarSurfacesInItsColourAndLeavesNearOnesClear(FogMode mode)
+    {
+        InWindow((world, host) =>
+        {
+            var settings = world.GetFeature<RenderSettings>();
+            settings.AmbientColor = Color.Black;
+            settings.Fog = true;
+            settings.FogMode = mode;
+            settings.FogColor = new Color(0f, 0f, 1f);
+            settings.FogDensity = 0.1f;
+            settings.FogStartDistance = 2f;
+            settings.FogEndDistance = 10f;
+            new GameObject("Camera").AddComponent<Camera>().BackgroundColor = Color.Black;
+            var near = Glow(new Vector3(-1.5f, 0f, 1.5f));
+            var far = Glow(new Vector3(6f, 0f, 30f));
+            var shot = host.Capture();
+
+            var camera = Camera.Main!;
+            var a = camera.WorldToScreenPoint(near);
+            var b = camera.WorldToScreenPoint(far);
+            var nearPixel = Pixels.At(shot, (int)a.X, (int)a.Y);
+            var farPixel = Pixels.At(shot, (int)b.X, (int)b.Y);
+            Assert.True(nearPixel.R > 0.75f, $"a near red surface stays red, found {nearPixel}");
+            Assert.True(farPixel.B > 0.9f && farPixel.R < 0.1f, $"a far surface takes the fog's colour, found {farPixel}");
+        });
+    }
+
+    private static Vector3 Glow(Vector3 position)
+    {
+        var go = Primitives.Create(PrimitiveType.Cube, "Glow");
+        go.Transform.Position = position;
+        go.Transform.LocalScale = position.Z > 10f ? new Vector3(4f, 4f, 4f) : new Vector3(0.5f, 0.5f, 0.5f);
+        var material = go.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        material.Color = Color.Black;
+        material.EmissionEnabled = true;
+        material.EmissionColor = new Color(1f, 0f, 0f);
+        return position;
+    }
+
+    [Theory]
     [InlineData(LightType.Directional)]
     [InlineData(LightType.Point)]
     public void DirectionalLightIsEvenAndPointLightFallsOffFromItsPlace(LightType type)
