@@ -1,4 +1,6 @@
 using System;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Platform.Desktop;
@@ -7,7 +9,7 @@ namespace Platform.Desktop;
 /// The process's one native window (resizable, OpenGL). Opened once and reused by every
 /// <see cref="DesktopHost"/>; <see cref="Close"/> ends it when the program is done.
 /// </summary>
-public static class DesktopWindow
+public static unsafe class DesktopWindow
 {
     public static bool IsOpen { get; private set; }
 
@@ -20,6 +22,7 @@ public static class DesktopWindow
             return;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnWindowLog);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -30,6 +33,33 @@ public static class DesktopWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
         IsOpen = true;
+    }
+
+    // The window library's own messages join the engine log (console and file) instead of printing apart.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnWindowLog(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            string message = "Window: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            switch ((TraceLogLevel)level)
+            {
+                case TraceLogLevel.Error:
+                case TraceLogLevel.Fatal:
+                    Log.Error(message);
+                    break;
+                case TraceLogLevel.Warning:
+                    Log.Warning(message);
+                    break;
+                default:
+                    Log.Info(message);
+                    break;
+            }
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into native code.
+        }
     }
 
     public static int Width => Raylib.GetScreenWidth();
