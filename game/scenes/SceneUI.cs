@@ -41,15 +41,17 @@ internal static class SceneUI
         return label;
     }
 
-    public static Button AddButton(RectTransform parent, string label, Vector2 position)
+    public static Button AddButton(RectTransform parent, string label, Vector2 position) => AddButton(parent, label, position, new Vector2(320f, 72f));
+
+    public static Button AddButton(RectTransform parent, string label, Vector2 position, Vector2 size)
     {
         var rt = UIElement.Create("Button " + label, parent);
         rt.AnchoredPosition = position;
-        rt.SizeDelta = new Vector2(320f, 72f);
+        rt.SizeDelta = size;
         var image = rt.GameObject.AddComponent<Image>();
         image.Color = new Color(0.55f, 0.08f, 0.08f);
         var button = rt.GameObject.AddComponent<Button>();
-        var text = AddLabel(rt, "Text", label, 34f, Vector2.Zero, Vector2.Zero, new Color(0.96f, 0.93f, 0.88f));
+        var text = AddLabel(rt, "Text", label, size.Y < 72f ? 26f : 34f, Vector2.Zero, Vector2.Zero, new Color(0.96f, 0.93f, 0.88f));
         text.RectTransform.Stretch();
         return button;
     }

@@ -1,7 +1,10 @@
 using System;
+using System.IO;
 using System.Linq;
 using System.Numerics;
 using Game.Scenes;
+using Game.Shell;
+using Platform.Services;
 using Platform.UI;
 using Xunit;
 
@@ -17,14 +20,24 @@ public sealed class MenuWindowTests : WindowTest
     private static Button FindButton(World world, string label)
         => world.Objects.Select(o => o.GetComponent<Button>()).First(b => b is not null && b.GetComponentInChildren<Text>()!.Text == label)!;
 
+    // The menu keeps a launch counter and a notification schedule: a test's own folder, not the user's.
+    private static void OpenMenu(World world, DesktopHost host)
+    {
+        world.UserDataPath = Path.Combine(Path.GetTempPath(), "menu-window-tests", Guid.NewGuid().ToString("N"));
+        GameScenes.Register(world);
+        world.Scenes.Load(GameScenes.Menu);
+        Frames(host, 3);
+        // The advertising service asks for consent first; the player answers it.
+        ((SimulatedAdvertising)world.GetFeature<ServiceRegistry>().Advertising).DismissPrivacyDialog();
+        Frames(host, 1);
+    }
+
     [Fact]
     public void MenuShowsBothButtonsWithTheirTextsAtTheMeasuredWidth()
     {
         InWindow((world, host) =>
         {
-            GameScenes.Register(world);
-            world.Scenes.Load(GameScenes.Menu);
-            Frames(host, 2);
+            OpenMenu(world, host);
             var shot = host.Capture();
             foreach (var label in new[] { "PLay", "Talk" })
             {
@@ -68,13 +81,11 @@ public sealed class MenuWindowTests : WindowTest
     [Theory]
     [InlineData("Talk", "talk")]
     [InlineData("PLay", "level1")]
-    public void ClickingAMenuButtonWithTheRealMouseLoadsItsScene(string label, string scene)
+    public void ClickingAMenuButtonWithTheRealMouseStartsTheTimedLoadOfItsScene(string label, string scene)
     {
         InWindow((world, host) =>
         {
-            GameScenes.Register(world);
-            world.Scenes.Load(GameScenes.Menu);
-            Frames(host, 3);
+            OpenMenu(world, host);
             var rect = FindButton(world, label).RectTransform.ScreenRect;
             var origin = DesktopWindow.Position;
             int x = (int)(origin.X + rect.Center.X), y = (int)(origin.Y + world.ScreenHeight - rect.Center.Y);
@@ -82,9 +93,25 @@ public sealed class MenuWindowTests : WindowTest
             Frames(host, 4);
             XdoTool("mousedown 1");
             Frames(host, 4);
-            Assert.Equal(GameScenes.Menu, world.Scenes.ActiveScene.Name);
+            var menu = menumanager.instance!;
+            Assert.False(menu.loadingpanel!.ActiveSelf, "nothing should load before the button is released");
             XdoTool("mouseup 1");
             Frames(host, 4);
+            Assert.True(menu.loadingpanel.ActiveSelf, "the loading panel should show once the button is clicked");
+            Assert.Equal(GameScenes.Menu, world.Scenes.ActiveScene.Name);
+
+            // The loading panel and its bar are drawn over the menu.
+            var bar = menu.loadingslider!;
+            var shot = host.Capture();
+            var barRect = bar.RectTransform.ScreenRect;
+            var back = Pixels.At(shot, (int)barRect.XMax - 4, (int)barRect.Center.Y);
+            Assert.True(back.R > 0.1f && back.R < 0.3f && back.G < 0.1f, $"the loading bar's dark red track should show at its right end, found {back}");
+
+            // The held scene activates once the ten-second countdown has run out.
+            for (int i = 0; i < 19 && world.Scenes.ActiveScene.Name == GameScenes.Menu; i++) world.Step(0.5f);
+            Assert.Equal(GameScenes.Menu, world.Scenes.ActiveScene.Name);
+            Assert.True(menu.adspassed, "the interstitial should have been shown past half way");
+            for (int i = 0; i < 4 && world.Scenes.ActiveScene.Name == GameScenes.Menu; i++) world.Step(0.5f);
             Assert.Equal(scene, world.Scenes.ActiveScene.Name);
         });
     }
