@@ -18,8 +18,8 @@ using Microsoft.Extensions.Logging;
 namespace Fakes
 {
     /// <summary>
-    /// The character service on 127.0.0.1 over TLS with its own throwaway CA: the token service and the
-    /// runtime service (scene loading and the packet session). Clients reach it as "localhost:{port}"
+    /// The character service on 127.0.0.1 over TLS with its own throwaway CA: the token service, the
+    /// runtime service (scene loading and the packet session) and the studio's listing services. Clients reach it as "localhost:{port}"
     /// and must trust <see cref="RootCertificateFile"/>.
     /// </summary>
     public sealed class LoopbackCharacterService : IAsyncDisposable
@@ -42,6 +42,8 @@ namespace Fakes
         public ServiceScript Script => State.Script;
 
         public ServiceRecord Record => State.Record;
+
+        public StudioScript Studio => State.Studio;
 
         public int Port { get; }
 
@@ -99,6 +101,12 @@ namespace Fakes
             var app = builder.Build();
             app.MapGrpcService<FakeTokens>();
             app.MapGrpcService<FakeWorldEngine>();
+            app.MapGrpcService<FakeUsers>();
+            app.MapGrpcService<FakeWorkspaces>();
+            app.MapGrpcService<FakeScenes>();
+            app.MapGrpcService<FakeApiKeys>();
+            app.MapGrpcService<FakeCharacters>();
+            app.MapGrpcService<FakeBillingAccounts>();
             try
             {
                 await app.StartAsync().ConfigureAwait(false);

@@ -20,6 +20,11 @@ namespace Fakes
 
         public ServiceRecord Record { get; } = new ServiceRecord();
 
+        public StudioScript Studio { get; } = new StudioScript();
+
+        /// <summary>Studio tokens the token exchange issued.</summary>
+        public ConcurrentDictionary<string, bool> IssuedStudioTokens { get; } = new ConcurrentDictionary<string, bool>(StringComparer.Ordinal);
+
         /// <summary>Session token to its session id.</summary>
         public ConcurrentDictionary<string, string> IssuedTokens { get; } = new ConcurrentDictionary<string, string>();
 

@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Linq;
+using System.Security.Cryptography;
 using System.Runtime.InteropServices;
 using System.Threading.Tasks;
 using Velmora.Grpc;
@@ -37,12 +39,14 @@ namespace Fakes
             service.Script.DefaultAgents = agents;
             if (speak) service.Script.Responder = SpeechReply.Responder();
             var settingsFile = service.WriteUserSettings(Path.Combine(service.Ca.Folder, "velmora.json"));
+            var loginText = ServeDemoStudio(service, agents);
 
             Console.WriteLine("Loopback character service on " + service.Address);
             Console.WriteLine("CA certificate to trust: " + service.RootCertificateFile);
             Console.WriteLine("User settings for the game: " + settingsFile);
             Console.WriteLine("Start the game with: VELMORA_SETTINGS=" + settingsFile + " dotnet run --project game/Game.csproj");
             foreach (var agent in agents) Console.WriteLine("Scene agent: " + agent.BrainName + " (" + agent.GivenName + ")");
+            Console.WriteLine("Studio login text for the character browser (a throwaway sign-in token of this run): " + loginText);
             Console.WriteLine(speak ? "Each line is answered with speech: \"" + SpeechReply.Sentence + "\"" : "Each line is answered with \"You said: …\"");
             Console.WriteLine("Press Ctrl+C to stop.");
 
@@ -60,6 +64,33 @@ namespace Fakes
             });
             await stop.Task;
             return 0;
+        }
+
+        /// <summary>
+        /// One studio workspace "demo" holding the agents as characters, one scene with all of them and
+        /// the API key of the user settings; returns the login text ("sign-in token:refresh token").
+        /// </summary>
+        private static string ServeDemoStudio(LoopbackCharacterService service, List<LoadSceneResponse.Types.Agent> agents)
+        {
+            var signIn = "signin-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+            service.Studio.SignInTokens[signIn] = "studio-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+            var workspace = StudioScript.Workspace("demo", "Demo");
+            service.Studio.Workspaces = new[] { workspace };
+            var scene = new Ai.Velmora.Studio.V1Alpha.Scene { Name = "workspaces/demo/scenes/talk", Description = "Every agent of this run." };
+            var characters = new List<Ai.Velmora.Studio.V1Alpha.Character>();
+            foreach (var agent in agents)
+            {
+                scene.CharacterReferences.Add(new Ai.Velmora.Studio.V1Alpha.Scene.Types.CharacterReference { Character = agent.BrainName });
+                var id = agent.BrainName.Substring(agent.BrainName.LastIndexOf('/') + 1);
+                var character = StudioScript.Character("demo", id, agent.GivenName, scenes: "talk");
+                character.Name = agent.BrainName;
+                characters.Add(character);
+            }
+            service.Studio.Scenes[workspace.Name] = new[] { scene };
+            service.Studio.Characters[workspace.Name] = characters;
+            service.Studio.ApiKeys[workspace.Name] = service.Script.Accounts.Select(a => StudioScript.Key("demo", a.Key, a.Value)).ToArray();
+            service.Script.Scenes[scene.Name] = agents;
+            return signIn + ":refresh-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
         }
 
         private static LoadSceneResponse.Types.Agent AgentFromArgument(string argument)

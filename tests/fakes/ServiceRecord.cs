@@ -13,6 +13,20 @@ namespace Fakes
 
     public sealed record TokenCall(GenerateSessionTokenRequest Request, string? Authorization, string? Refusal);
 
+    /// <summary>A studio call: its method's short name, the request and the metadata; Refusal says why it was turned away.</summary>
+    public sealed record StudioCall(string Method, Google.Protobuf.IMessage Request, IReadOnlyList<HeaderEntry> Headers, string? Refusal)
+    {
+        /// <summary>The value of the first entry of that (lower-case) name, or null.</summary>
+        public string? Header(string key)
+        {
+            foreach (var h in Headers)
+            {
+                if (h.Key == key) return h.Value;
+            }
+            return null;
+        }
+    }
+
     public sealed record LoadSceneCall(LoadSceneRequest Request, IReadOnlyList<HeaderEntry> Headers, string? Refusal);
 
     /// <summary>A packet that a session received, with its arrival on the UTC clock and the stopwatch.</summary>
@@ -24,12 +38,16 @@ namespace Fakes
         private readonly object _lock = new object();
         private readonly List<TokenCall> _tokenCalls = new List<TokenCall>();
         private readonly List<LoadSceneCall> _loadSceneCalls = new List<LoadSceneCall>();
+        private readonly List<StudioCall> _studioCalls = new List<StudioCall>();
         private readonly List<FakeSession> _sessions = new List<FakeSession>();
         private readonly List<ReceivedPacket> _packets = new List<ReceivedPacket>();
 
         public IReadOnlyList<TokenCall> TokenCalls { get { lock (_lock) return _tokenCalls.ToArray(); } }
 
         public IReadOnlyList<LoadSceneCall> LoadSceneCalls { get { lock (_lock) return _loadSceneCalls.ToArray(); } }
+
+        /// <summary>Every studio call, in arrival order.</summary>
+        public IReadOnlyList<StudioCall> StudioCalls { get { lock (_lock) return _studioCalls.ToArray(); } }
 
         /// <summary>Every session call, open or ended.</summary>
         public IReadOnlyList<FakeSession> Sessions { get { lock (_lock) return _sessions.ToArray(); } }
@@ -39,6 +57,8 @@ namespace Fakes
         internal void Add(TokenCall call) { lock (_lock) _tokenCalls.Add(call); }
 
         internal void Add(LoadSceneCall call) { lock (_lock) _loadSceneCalls.Add(call); }
+
+        internal void Add(StudioCall call) { lock (_lock) _studioCalls.Add(call); }
 
         internal void Add(FakeSession session) { lock (_lock) _sessions.Add(session); }
 
