@@ -22,6 +22,7 @@ internal sealed class FfmpegPlayback : IVideoPlayback
     private readonly BlockingCollection<byte[]> _frames = new(Buffered);
     private readonly ConcurrentBag<byte[]> _spare = new();
     private readonly CancellationTokenSource _stop = new();
+    private readonly ConcurrentQueue<string> _errors = new();
     private readonly int _width;
     private readonly int _height;
     private byte[]? _current;
@@ -40,9 +41,10 @@ internal sealed class FfmpegPlayback : IVideoPlayback
         };
         foreach (var a in new[] { "-nostdin", "-v", "error", "-i", path, "-an", "-vf", $"fps={FfmpegVideoBackend.FramesPerSecond},scale={width}:{height}", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1" }) start.ArgumentList.Add(a);
         _process = Process.Start(start) ?? throw new InvalidOperationException("ffmpeg did not start");
+        // ffmpeg's complaints arrive on a pool thread; they are logged on the main thread, with the frames.
         _process.ErrorDataReceived += (_, e) =>
         {
-            if (!string.IsNullOrWhiteSpace(e.Data)) Log.Warning("ffmpeg: " + e.Data);
+            if (!string.IsNullOrWhiteSpace(e.Data) && _errors.Count < 20) _errors.Enqueue(e.Data);
         };
         _process.BeginErrorReadLine();
         _reader = new Thread(Read) { IsBackground = true, Name = "video decode" };
@@ -81,6 +83,7 @@ internal sealed class FfmpegPlayback : IVideoPlayback
 
     public bool ReadFrame(double time, ref Texture2D? target)
     {
+        while (_errors.TryDequeue(out var line)) Log.Warning("ffmpeg: " + line);
         int wanted = (int)Math.Floor(Math.Max(0, time) * FfmpegVideoBackend.FramesPerSecond);
         bool fresh = false;
         // Frames the game was too slow to show are dropped; only the due one is copied.
