@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Shell;
 using InteractionSystem;
 using Platform;
 using Platform.UI;
@@ -146,6 +147,9 @@ public class HealthSystem : Behaviour
         Log.Info("Death");
         losepanel?.SetActive(true);
         controlspanel?.SetActive(false);
+        var ads = adsmanager.instance;
+        ads?.ShowAds();
+        ads?.nativeAdView?.Load();
     }
 
     protected override void OnTriggerEnter(Collider other)

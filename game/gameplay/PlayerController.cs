@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Game.Shell;
 using InteractionSystem;
 using Platform;
 using Platform.Animation;
@@ -63,6 +64,8 @@ public class PlayerController : Behaviour
         Preferences.SetInt("Timeslaunched", n + 1);
         Log.Info("The App is launched  " + launchcount + "Times");
         if (launchcount == 1) showintro();
+        // One interstitial ready for the pause and death screens.
+        adsmanager.instance?.requestinter();
     }
 
     protected override void Update()
@@ -212,11 +215,14 @@ public class PlayerController : Behaviour
         anim!.SetBool(ReloadId, false);
     }
 
-    /// <summary>Pause button: swaps the touch controls for the pause panel; the game itself goes on.</summary>
+    /// <summary>Pause button: swaps the touch controls for the pause panel and shows adverts; the game itself goes on.</summary>
     public void pausee()
     {
         controlspane?.SetActive(false);
         pausepanel?.SetActive(true);
+        var ads = adsmanager.instance;
+        ads?.ShowAds();
+        ads?.nativeAdView?.Load();
     }
 
     /// <summary>Resume button of the pause panel.</summary>
@@ -224,11 +230,10 @@ public class PlayerController : Behaviour
     {
         controlspane?.SetActive(true);
         pausepanel?.SetActive(false);
+        adsmanager.instance?.nativeAdView?.Hide();
     }
 
-    public void showaintertial()
-    {
-    }
+    public void showaintertial() => adsmanager.instance?.ShowAds();
 
     /// <summary>Animation event of the swing.</summary>
     public void AttackSoundEvent() => AudioManager.instance?.Play(attackMachete);

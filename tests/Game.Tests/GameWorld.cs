@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Footsteps;
+using Game.Gameplay;
 using InteractionSystem;
 using Platform;
 using Platform.Services;
@@ -140,6 +141,11 @@ public sealed class GameWorld : IDisposable
         AudioManager.instance = null;
         InputManager.instance = null;
         SurfaceManager.singleton = null;
+        HealthSystem.kitinstance = null;
+        FlashlightSystem.instance = null;
+        CombatSystem.instance = null;
+        DisableManager.instance = null;
+        KeyInventory.instance = null;
     }
 
     public void Dispose()
