@@ -17,7 +17,7 @@ public static class GameScenes
     {
         (Menu, MenuScene.Build),
         (Level1, () => PlaceholderScene.Build("The level opens here soon.")),
-        (Talk, () => PlaceholderScene.Build("The conversation opens here soon.")),
+        (Talk, TalkScene.Build),
         (Puzzle, PuzzleScene.Build),
     };
 

@@ -54,6 +54,9 @@ namespace Velmora.Sample
             controller.OnStateChanged += OnStatusChanged;
             controller.OnCharacterChanged += OnCharacterChanged;
             if (ListensToPackets) controller.OnPacketReceived += OnPacketEvents;
+            // The controller may have started first (its authentication begins at its own start): take
+            // up the state it is in, or a panel would wait for a change that has already happened.
+            OnStatusChanged(VelmoraController.State);
         }
 
         protected virtual void OnStatusChanged(ControllerStates incomingStatus)

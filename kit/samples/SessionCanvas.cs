@@ -47,6 +47,7 @@ namespace Velmora.Sample
         protected Queue<float> m_LagQueue = new Queue<float>(12);
 
         private Routine? m_Pinging;
+        private Task? m_Lookup;
 
         public IReadOnlyCollection<float> LagQueue => m_LagQueue;
 
@@ -54,7 +55,7 @@ namespace Velmora.Sample
 
         protected override void Awake()
         {
-            if (string.IsNullOrEmpty(ipv4)) _ = ResolveRuntimeServer();
+            if (string.IsNullOrEmpty(ipv4)) m_Lookup = ResolveRuntimeServer();
             _SwitchToggles(true, true);
         }
 
@@ -150,6 +151,8 @@ namespace Velmora.Sample
         {
             while (IsActiveAndEnabled)
             {
+                // The first ping waits for the server's address rather than counting a miss.
+                if (m_Lookup is { IsCompleted: false }) yield return m_Lookup;
                 if (m_IsConnecting)
                 {
                     var ping = Network.Ping(ipv4, (int)(m_PingDuration * 1000f));

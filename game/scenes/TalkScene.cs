@@ -1,0 +1,171 @@
+using System.IO;
+using System.Numerics;
+using Platform;
+using Platform.Audio;
+using Platform.Models;
+using Platform.Rendering;
+using Velmora.Audio;
+using Velmora.Model;
+using Velmora.Runtime;
+using Velmora.Sample;
+using Velmora.Util;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The conversation scene: a small room with the character of the kit's settings, the player with
+/// the sample player and free camera, the chat, session, emotion and transform canvases, and the
+/// controller that connects to the server of the settings (the user's own settings file may name
+/// another, see the README).
+/// </summary>
+public static class TalkScene
+{
+    public const string AvatarPath = "Avatars/DefaultAvatar.glb";
+
+    /// <summary>Where the player stands and looks, and where the character stands (facing the player).</summary>
+    public static readonly Vector3 PlayerPosition = new(0f, 1.55f, -2.3f);
+    public static readonly Vector3 CharacterPosition = new(-0.45f, 0f, 0f);
+
+    /// <summary>The scene loaded when the settings name none.</summary>
+    public static readonly VelmoraSceneData DefaultScene = new() { fullName = "workspaces/demo/scenes/talk" };
+
+    /// <summary>The character placed when the settings name none.</summary>
+    public static VelmoraCharacterData DefaultCharacter() => new() { characterName = "Guide", brain = "workspaces/demo/characters/guide" };
+
+    public static void Build()
+    {
+        var settings = RenderSettings.Current;
+        settings.AmbientColor = new Color(0.38f, 0.36f, 0.34f);
+        settings.Fog = false;
+        Room();
+
+        var game = VelmoraAI.Game;
+        var player = Player();
+        var root = new GameObject("Velmora");
+        var controller = root.AddComponent<VelmoraController>();
+        controller.m_AutoStart = true;
+        controller.m_Data = game?.currentScene ?? DefaultScene;
+        controller.m_VelmoraPlayer = player.GameObject;
+        controller.m_Capture = root.AddComponent<AudioCapture>();
+
+        var character = Character(root.Transform, game?.currentCharacter ?? DefaultCharacter(), CharacterPosition);
+        var statue = Statue(root.Transform);
+        TalkUI.Build(player, character, statue);
+    }
+
+    private static void Room()
+    {
+        Block("Floor", new Vector3(0f, -0.05f, 1f), new Vector3(8f, 0.1f, 8f), new Color(0.36f, 0.27f, 0.2f));
+        Block("Back Wall", new Vector3(0f, 1.5f, 3f), new Vector3(8f, 3f, 0.1f), new Color(0.62f, 0.58f, 0.5f));
+        Block("Left Wall", new Vector3(-3f, 1.5f, 0f), new Vector3(0.1f, 3f, 8f), new Color(0.55f, 0.52f, 0.46f));
+        Block("Right Wall", new Vector3(3f, 1.5f, 0f), new Vector3(0.1f, 3f, 8f), new Color(0.55f, 0.52f, 0.46f));
+        Block("Ceiling", new Vector3(0f, 3f, 0f), new Vector3(8f, 0.1f, 8f), new Color(0.7f, 0.7f, 0.68f));
+        Block("Table", new Vector3(0.65f, 0.4f, 1.1f), new Vector3(0.9f, 0.8f, 0.6f), new Color(0.3f, 0.2f, 0.14f));
+
+        var lamp = new GameObject("Ceiling Light");
+        lamp.Transform.Position = new Vector3(0f, 2.7f, -0.6f);
+        var light = lamp.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Range = 8f;
+        light.Intensity = 1.1f;
+        light.Color = new Color(1f, 0.95f, 0.85f);
+    }
+
+    private static GameObject Block(string name, Vector3 position, Vector3 size, Color color)
+    {
+        var go = Primitives.Create(PrimitiveType.Cube, name);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = size;
+        go.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(name) { Color = color };
+        return go;
+    }
+
+    private static Transform Player()
+    {
+        var go = new GameObject("Player") { Tag = "Player" };
+        go.Transform.Position = PlayerPosition;
+        go.Transform.EulerAngles = new Vector3(6f, 0f, 0f);
+        var camera = go.AddComponent<Camera>();
+        camera.Tag = "MainCamera";
+        camera.BackgroundColor = new Color(0.05f, 0.05f, 0.06f);
+        camera.NearClipPlane = 0.05f;
+        go.AddComponent<AudioListener>();
+        return go.Transform;
+    }
+
+    /// <summary>A character of the service with its speech, lip sync and the default avatar, facing the player.</summary>
+    public static VelmoraCharacter Character(Transform parent, VelmoraCharacterData data, Vector3 position)
+    {
+        var go = new GameObject(data.characterName ?? "Character", parent);
+        go.Transform.Position = position;
+        go.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        var character = go.AddComponent<VelmoraCharacter>();
+        character.m_Data = data;
+        var source = go.AddComponent<AudioSource>();
+        source.SpatialBlend = 1f;
+        source.PlayOnAwake = false;
+        source.Transform.Position = position;
+        var audio = go.AddComponent<AudioInteraction>();
+        audio.Character = character;
+        audio.PlaybackSource = source;
+        var avatar = Avatar(go.Transform);
+        var lips = go.AddComponent<VelmoraLipAnimation>();
+        lips.Character = character;
+        lips.m_Skin = Face(avatar);
+        return character;
+    }
+
+    /// <summary>The default avatar, named "Armature" under <paramref name="parent"/>; none when its file cannot be read.</summary>
+    public static GameObject? Avatar(Transform parent)
+    {
+        var path = Path.Combine(Application.ContentPath, AvatarPath);
+        try
+        {
+            var model = GlbImporter.Load(path);
+            var avatar = model.Root;
+            avatar.Name = "Armature";
+            avatar.Transform.SetParent(parent, false);
+            avatar.Transform.LocalPosition = Vector3.Zero;
+            avatar.Transform.LocalRotation = Quaternion.Identity;
+            return avatar;
+        }
+        catch (System.Exception e) when (e is IOException || e is InvalidDataException || e is System.UnauthorizedAccessException)
+        {
+            Log.Error("The avatar " + path + " cannot be loaded: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The avatar's face: the skinned mesh that carries the viseme shapes.</summary>
+    public static SkinnedMeshRenderer? Face(GameObject? avatar)
+    {
+        if (avatar == null) return null;
+        foreach (var skin in avatar.GetComponentsInChildren<SkinnedMeshRenderer>(true))
+        {
+            for (int i = 0; i < skin.BlendShapeCount; i++)
+            {
+                if (skin.GetBlendShapeName(i) == "viseme_sil") return skin;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The stone of the spell puzzle and the small avatar it turns into.</summary>
+    private static (GameObject Stone, GameObject? Avatar, VelmoraLipAnimation? Lips) Statue(Transform parent)
+    {
+        var stone = Primitives.Create(PrimitiveType.Sphere, "Stone");
+        stone.Transform.Position = new Vector3(0.65f, 0.92f, 1.1f);
+        stone.Transform.LocalScale = new Vector3(0.3f, 0.25f, 0.3f);
+        stone.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Stone") { Color = new Color(0.5f, 0.5f, 0.52f) };
+
+        var holder = new GameObject("Statue", parent);
+        holder.Transform.Position = new Vector3(0.65f, 0.8f, 1.1f);
+        holder.Transform.EulerAngles = new Vector3(0f, 200f, 0f);
+        holder.Transform.LocalScale = new Vector3(0.25f, 0.25f, 0.25f);
+        var avatar = Avatar(holder.Transform);
+        var lips = holder.AddComponent<VelmoraLipAnimation>();
+        lips.m_Skin = Face(avatar);
+        holder.SetActive(false);
+        return (stone, holder, lips);
+    }
+}

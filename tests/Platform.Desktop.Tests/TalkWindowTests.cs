@@ -1,0 +1,147 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using Fakes;
+using Game.Scenes;
+using Platform.Rendering;
+using Platform.UI;
+using Velmora.Runtime;
+using Velmora.Sample;
+using Velmora.Sample.UI;
+using Velmora.Util;
+using Xunit;
+
+namespace Platform.Desktop.Tests;
+
+/// <summary>The conversation scene in the real window, talking to the loopback character service.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class TalkWindowTests : WindowTest, IDisposable
+{
+    private readonly LoopbackCharacterService _service;
+    private readonly string _folder;
+    private readonly string? _settingsWas;
+
+    public TalkWindowTests(WindowFixture window) : base(window)
+    {
+        _service = LoopbackCharacterService.StartAsync().GetAwaiter().GetResult();
+        _service.Script.Responder = SpeechReply.Responder();
+        // The committed settings name this scene and character; the service answers any scene with its default agents.
+        _service.Script.DefaultAgents = new[] { ServiceScript.Agent("agent-guide", TalkScene.DefaultCharacter().brain!, "Guide") };
+        _folder = Path.Combine(Path.GetTempPath(), "talk-window-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        _settingsWas = Environment.GetEnvironmentVariable(VelmoraUserFile.SettingsVariable);
+        Environment.SetEnvironmentVariable(VelmoraUserFile.SettingsVariable, _service.WriteUserSettings(Path.Combine(_folder, "velmora.json")));
+    }
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(VelmoraUserFile.SettingsVariable, _settingsWas);
+        _service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void FramesUntil(DesktopHost host, Func<bool> condition, string what, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("Expected " + what + " within " + seconds + " s (controller " + VelmoraController.State + ").");
+            host.RunFrame();
+        }
+    }
+
+    private static (int X, int Y) OnDesktop(World world, Vector2 screenPoint)
+    {
+        var origin = DesktopWindow.Position;
+        return ((int)(origin.X + screenPoint.X), (int)(origin.Y + world.ScreenHeight - screenPoint.Y));
+    }
+
+    private static ChatBubble[] Bubbles(VelmoraPlayer player) =>
+        player.m_ContentRT!.Children.Select(t => t.GameObject.GetComponent<ChatBubble>()!).Where(b => b != null && b.GameObject.ActiveInHierarchy).ToArray();
+
+    [Fact]
+    public void TheCharacterAnswersATypedLineWithABubbleAndSpeechThatMovesItsMouth()
+    {
+        InWindow((world, host) =>
+        {
+            world.UserDataPath = Path.Combine(_folder, "user");
+            GameScenes.Register(world);
+            world.Scenes.Load(GameScenes.Talk);
+            FramesUntil(host, () => VelmoraController.State == ControllerStates.Connected, "the scene to connect to the loopback service");
+            var guide = VelmoraController.Instance!.Characters.Single();
+            Assert.Equal("agent-guide", guide.ID);
+
+            // The character stands in view: its face shows skin where the wall would be.
+            var camera = Camera.Main!;
+            var head = camera.WorldToScreenPoint(guide.Transform.Position + new Vector3(0f, 1.62f, 0f));
+            var shot = host.Capture();
+            var face = Pixels.At(shot, (int)head.X, (int)head.Y);
+            Assert.True(face.R > face.B + 0.1f, $"the character's face should show in the middle of the view at {head}, found {face}");
+
+            var player = EngineObject.FindObjectOfType<VelmoraPlayer>()!;
+            var field = player.m_InputField!;
+            var (x, y) = OnDesktop(world, field.RectTransform.ScreenRect.Center);
+            XdoTool($"mousemove {x} {y}");
+            Frames(host, 3);
+            XdoTool("mousedown 1");
+            Frames(host, 3);
+            XdoTool("mouseup 1");
+            Frames(host, 3);
+            Assert.True(field.IsFocused, "a click on the chat's field should focus it");
+            XdoTool("type --delay 30 \"Good evening\"");
+            Frames(host, 4);
+            XdoTool("key Return");
+
+            FramesUntil(host, () => Bubbles(player).Length >= 1, "the typed line's bubble");
+            Assert.Equal("Good evening", Bubbles(player)[0].Text);
+            Assert.Equal("", field.Text);
+
+            var lips = guide.GetComponent<Velmora.Model.VelmoraLipAnimation>()!;
+            var skin = lips.m_Skin!;
+            FramesUntil(host, () => Bubbles(player).Length >= 2, "the reply's bubble once its speech starts");
+            var reply = Bubbles(player)[1];
+            Assert.Equal(SpeechReply.Sentence, reply.Text);
+            Assert.Equal("Guide", reply.CharacterName);
+
+            // While the speech plays, the visemes move: record the widest open viseme and a frame showing it.
+            var mouth = camera.WorldToScreenPoint(guide.Transform.Position + new Vector3(0f, 1.6f, 0f));
+            var region = new Rect((int)mouth.X - 20, (int)mouth.Y - 15, 40, 30);
+            float widest = 0f;
+            Texture2D? open = null;
+            var speaking = Stopwatch.StartNew();
+            while (guide.CurrentAudioRemainingTime > 0f && speaking.Elapsed.TotalSeconds < 10)
+            {
+                float spoken = 0f;
+                for (int v = 1; v < 15; v++) spoken = Math.Max(spoken, skin.GetBlendShapeWeight(lips.VisemeIndex + v));
+                if (spoken > widest)
+                {
+                    widest = spoken;
+                    open = host.Capture();
+                }
+                else
+                {
+                    host.RunFrame();
+                }
+            }
+            Assert.True(widest > 0.3f, $"a viseme should open the mouth while the speech plays; the widest was {widest}");
+            FramesUntil(host, () => guide.CurrentAudioRemainingTime <= 0f, "the speech to end");
+            Frames(host, 3);
+            Assert.Equal(1f, skin.GetBlendShapeWeight(lips.VisemeIndex));
+            var shut = host.Capture();
+            float change = 0f;
+            for (int py = (int)region.Y; py < region.YMax; py++)
+            {
+                for (int px = (int)region.X; px < region.XMax; px++) change += MathF.Abs(Pixels.Luma(Pixels.At(open!, px, py)) - Pixels.Luma(Pixels.At(shut, px, py)));
+            }
+            Assert.True(change > 3f, $"the open mouth should look different from the shut one around {mouth}; the pixels changed by {change}");
+        });
+    }
+}
