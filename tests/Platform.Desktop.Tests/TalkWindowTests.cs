@@ -28,11 +28,18 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
         _service = LoopbackCharacterService.StartAsync().GetAwaiter().GetResult();
         _service.Script.Responder = SpeechReply.Responder();
         // The committed settings name this scene and character; the service answers any scene with its default agents.
-        _service.Script.DefaultAgents = new[] { ServiceScript.Agent("agent-guide", TalkScene.DefaultCharacter().brain!, "Guide") };
+        _service.Script.DefaultAgents = new[] { ServiceScript.Agent("agent-guide", PackagedCharacterBrain(), "Guide") };
         _folder = Path.Combine(Path.GetTempPath(), "talk-window-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         _settingsWas = Environment.GetEnvironmentVariable(VelmoraUserFile.SettingsVariable);
         Environment.SetEnvironmentVariable(VelmoraUserFile.SettingsVariable, _service.WriteUserSettings(Path.Combine(_folder, "velmora.json")));
+    }
+
+    // The character the scene places, as the packaged settings name it.
+    private static string PackagedCharacterBrain()
+    {
+        using var world = new World();
+        return VelmoraAI.Game?.currentCharacter?.brain ?? throw new InvalidOperationException("The packaged settings name no character.");
     }
 
     public void Dispose()
