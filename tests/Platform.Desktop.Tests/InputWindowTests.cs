@@ -18,23 +18,6 @@ public sealed class InputWindowTests : WindowTest
         return canvas.RectTransform;
     }
 
-    private static (int X, int Y) OnDesktop(World world, Vector2 screenPoint)
-    {
-        var origin = DesktopWindow.Position;
-        return ((int)(origin.X + screenPoint.X), (int)(origin.Y + world.ScreenHeight - screenPoint.Y));
-    }
-
-    private static void Click(World world, DesktopHost host, Vector2 screenPoint)
-    {
-        var (x, y) = OnDesktop(world, screenPoint);
-        XdoTool($"mousemove {x} {y}");
-        Frames(host, 3);
-        XdoTool("mousedown 1");
-        Frames(host, 3);
-        XdoTool("mouseup 1");
-        Frames(host, 3);
-    }
-
     [Fact]
     public void TypedKeysReachTheFocusedFieldAndReturnSubmitsIt()
     {

@@ -65,12 +65,6 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
         }
     }
 
-    private static (int X, int Y) OnDesktop(World world, Vector2 screenPoint)
-    {
-        var origin = DesktopWindow.Position;
-        return ((int)(origin.X + screenPoint.X), (int)(origin.Y + world.ScreenHeight - screenPoint.Y));
-    }
-
     private static ChatBubble[] Bubbles(VelmoraPlayer player) =>
         player.m_ContentRT!.Children.Select(t => t.GameObject.GetComponent<ChatBubble>()!).Where(b => b != null && b.GameObject.ActiveInHierarchy).ToArray();
 
@@ -95,13 +89,7 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
 
             var player = EngineObject.FindObjectOfType<VelmoraPlayer>()!;
             var field = player.m_InputField!;
-            var (x, y) = OnDesktop(world, field.RectTransform.ScreenRect.Center);
-            XdoTool($"mousemove {x} {y}");
-            Frames(host, 3);
-            XdoTool("mousedown 1");
-            Frames(host, 3);
-            XdoTool("mouseup 1");
-            Frames(host, 3);
+            Click(world, host, field.RectTransform.ScreenRect.Center);
             Assert.True(field.IsFocused, "a click on the chat's field should focus it");
             XdoTool("type --delay 30 \"Good evening\"");
             Frames(host, 4);

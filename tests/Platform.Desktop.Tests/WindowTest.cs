@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Numerics;
 using Platform.Desktop;
 
 namespace Platform.Desktop.Tests;
@@ -25,6 +26,25 @@ public abstract class WindowTest
     protected static void Frames(DesktopHost host, int count)
     {
         for (int i = 0; i < count; i++) host.RunFrame();
+    }
+
+    /// <summary>The desktop point of a window point (the UI model's screen coordinates, Y up).</summary>
+    protected static (int X, int Y) OnDesktop(World world, Vector2 screenPoint)
+    {
+        var origin = DesktopWindow.Position;
+        return ((int)(origin.X + screenPoint.X), (int)(origin.Y + world.ScreenHeight - screenPoint.Y));
+    }
+
+    /// <summary>A real click of the left mouse button at a window point, with frames between the events.</summary>
+    protected static void Click(World world, DesktopHost host, Vector2 screenPoint)
+    {
+        var (x, y) = OnDesktop(world, screenPoint);
+        XdoTool($"mousemove {x} {y}");
+        Frames(host, 3);
+        XdoTool("mousedown 1");
+        Frames(host, 3);
+        XdoTool("mouseup 1");
+        Frames(host, 3);
     }
 
     /// <summary>Sends real X input events to the display the window is on.</summary>
