@@ -157,4 +157,31 @@ public sealed class InputWindowTests : WindowTest
             System.IO.Directory.Delete(folder, true);
         }
     }
+
+    private sealed class QuitsAfterThreeFrames : Behaviour
+    {
+        public int Frames;
+        public bool QuitSeen;
+
+        protected override void Update()
+        {
+            if (++Frames == 3) Application.Quit();
+        }
+
+        protected override void OnApplicationQuit() => QuitSeen = true;
+    }
+
+    [Fact]
+    public void TheWindowLoopEndsWhenTheGameQuits()
+    {
+        InWindow((world, host) =>
+        {
+            var quitter = new GameObject("Quitter").AddComponent<QuitsAfterThreeFrames>();
+
+            Assert.Equal(0, host.Run());
+
+            Assert.True(quitter.QuitSeen, "the game's quit callbacks run before the loop ends");
+            Assert.Equal(3, quitter.Frames);
+        });
+    }
 }
