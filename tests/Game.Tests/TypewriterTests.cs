@@ -141,4 +141,22 @@ public sealed class TypewriterTests
         Assert.False(done.ActiveSelf);
         Assert.DoesNotContain("Complete", g.Logged());
     }
+
+    [Fact]
+    public void StartOnEnableTypesAgainFromEmptyEachTimeTheWriterIsEnabled()
+    {
+        using var g = new GameWorld();
+        var (writer, label, _, _) = BuildWriter(g, "Hey", styled: false);
+        writer.startOnEnable = true;
+        writer.Enabled = false;
+        writer.Enabled = true;
+        Assert.Contains("On Enable!", g.Logged());
+        g.Run(0.5f, Dt);
+        Assert.Equal("Hey", label.Text);
+
+        writer.Enabled = false;
+        writer.Enabled = true;
+        g.Step(Dt);
+        Assert.Equal("H|", label.Text);
+    }
 }
