@@ -21,6 +21,13 @@ public abstract class LoadingMenu : Behaviour
     /// <summary>Starts loading <paramref name="scenename"/> behind the loading panel; it activates once <paramref name="seconds"/> have passed.</summary>
     public void load(float seconds, string scenename) => StartRoutine(Loading(seconds, scenename));
 
+    /// <summary>A button's move: an interstitial is asked for at once, then the timed load.</summary>
+    protected void RequestAndLoad(float seconds, string scenename)
+    {
+        adsmanager.instance?.requestinter();
+        load(seconds, scenename);
+    }
+
     protected override void Update()
     {
         if (loadingslider is null || adspassed || !(loadingslider.Value > 0.5f)) return;

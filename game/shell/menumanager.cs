@@ -21,23 +21,11 @@ public sealed class menumanager : LoadingMenu
         if (instance is null) s_instance = this;
     }
 
-    public void PLay()
-    {
-        adsmanager.instance?.requestinter();
-        load(PlaySeconds, GameScenes.Level1);
-    }
+    public void PLay() => RequestAndLoad(PlaySeconds, GameScenes.Level1);
 
-    public void Talk()
-    {
-        adsmanager.instance?.requestinter();
-        load(TalkSeconds, GameScenes.Talk);
-    }
+    public void Talk() => RequestAndLoad(TalkSeconds, GameScenes.Talk);
 
-    public void Menu()
-    {
-        adsmanager.instance?.requestinter();
-        load(MenuSeconds, GameScenes.Menu);
-    }
+    public void Menu() => RequestAndLoad(MenuSeconds, GameScenes.Menu);
 
     public void quitt() => Application.Quit();
 }

@@ -9,17 +9,9 @@ public sealed class pausemenu : LoadingMenu
     public const float TalkSeconds = 10f;
     public const float MenuSeconds = 6f;
 
-    public void Talk()
-    {
-        adsmanager.instance?.requestinter();
-        load(TalkSeconds, GameScenes.Talk);
-    }
+    public void Talk() => RequestAndLoad(TalkSeconds, GameScenes.Talk);
 
-    public void Menu()
-    {
-        adsmanager.instance?.requestinter();
-        load(MenuSeconds, GameScenes.Menu);
-    }
+    public void Menu() => RequestAndLoad(MenuSeconds, GameScenes.Menu);
 
     // The native advert of the pause screen must not stay over the next scene.
     protected override void BeforeActivation() => adsmanager.instance?.nativeAdView?.Hide();

@@ -114,32 +114,21 @@ public sealed class TypewriterTests
         Assert.False(done.ActiveSelf, "an interrupted text should not switch on what follows it");
     }
 
-    [Fact]
-    public void StyledTypingShowsTheIndicatorAndOnCompletionHidesItAndSwitchesOnWhatFollows()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnlyStyledTypingShowsTheIndicatorAndOnCompletionHidesItAndSwitchesOnWhatFollows(bool styled)
     {
         using var g = new GameWorld();
-        var (writer, label, typing, done) = BuildWriter(g, "Hi", styled: true);
+        var (writer, label, typing, done) = BuildWriter(g, "Hi", styled);
         writer.StartTypewriter();
         g.Step(Dt);
-        Assert.True(typing.ActiveSelf, "the typing indicator should show while the styled text types");
+        Assert.Equal(styled, typing.ActiveSelf);
         g.Run(0.3f, Dt);
         Assert.Equal("Hi", label.Text);
         Assert.False(typing.ActiveSelf);
-        Assert.True(done.ActiveSelf);
-        Assert.Contains("Complete", g.Logged());
-    }
-
-    [Fact]
-    public void PlainTypingCompletesWithoutTheIndicatorOrTheFollowingObjects()
-    {
-        using var g = new GameWorld();
-        var (writer, label, typing, done) = BuildWriter(g, "Hi", styled: false);
-        writer.StartTypewriter();
-        g.Run(0.5f, Dt);
-        Assert.Equal("Hi", label.Text);
-        Assert.False(typing.ActiveSelf);
-        Assert.False(done.ActiveSelf);
-        Assert.DoesNotContain("Complete", g.Logged());
+        Assert.Equal(styled, done.ActiveSelf);
+        Assert.Equal(styled, g.Logged().Contains("Complete"));
     }
 
     [Fact]
