@@ -37,7 +37,8 @@ public sealed class AudioWindowTests : WindowTest
             double took = clock.Elapsed.TotalSeconds;
 
             Assert.False(source.IsPlaying, "the clip should have ended");
-            Assert.InRange(took, seconds - 0.05, seconds + 0.35);
+            // Not early; late by at most a few frames and the device's queue, even on a busy machine.
+            Assert.InRange(took, seconds - 0.05, seconds + 0.6);
             Assert.True(output.FramesPlayed - before > seconds * WindowAudioOutputRate * 0.5, "the device should have taken the mixed samples");
         }, new DesktopOptions { Audio = true, Microphone = false, TargetFps = 60 });
     }

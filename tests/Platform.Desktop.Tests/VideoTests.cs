@@ -58,8 +58,8 @@ public sealed class VideoTests : IDisposable
         var (player, ends) = NewPlayer(world, clip);
         for (int i = 0; i < 60 && ends.Count == 0; i++)
         {
-            // Real time passes too, so the decoder keeps up with the frames asked for.
-            Thread.Sleep(10);
+            // Real time passes as in play, so the decoder keeps up with the frames asked for.
+            Thread.Sleep(33);
             world.Step(1f / 30f);
         }
         for (int i = 0; i < 10; i++) world.Step(1f / 30f);
