@@ -1,5 +1,6 @@
 using System.IO;
 using System.Numerics;
+using Game.Shell;
 using Platform;
 using Platform.Audio;
 using Platform.Models;
@@ -51,6 +52,9 @@ public static class TalkScene
         var character = Character(root.Transform, game?.currentCharacter ?? DefaultCharacter(), CharacterPosition);
         var statue = Statue(root.Transform);
         TalkUI.Build(player, character, statue);
+
+        // The shell's advert timer: an interstitial 25 s in, then every 35 s.
+        new GameObject("Advert Timer").AddComponent<talkamanager>();
     }
 
     private static void Room()

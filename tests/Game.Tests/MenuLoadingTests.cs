@@ -187,4 +187,16 @@ public sealed class MenuLoadingTests
         g.Run(after, 0.1f);
         Assert.Equal(expected, g.Logged().Count(l => l == "show Intertirtal"));
     }
+
+    [Fact]
+    public void TheConversationSceneCarriesTheAdvertTimer()
+    {
+        using var g = new GameWorld();
+        StartFacade(g);
+        g.World.Scenes.Register(GameScenes.Talk, _ => TalkScene.Build());
+        g.World.Scenes.Load(GameScenes.Talk);
+        g.Run(25.2f, 0.1f);
+        Assert.NotNull(EngineObject.FindObjectOfType<talkamanager>());
+        Assert.Equal(1, g.Logged().Count(l => l == "show Intertirtal"));
+    }
 }
