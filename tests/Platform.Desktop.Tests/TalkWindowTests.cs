@@ -139,4 +139,30 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
             Assert.True(change > 3f, $"the open mouth should look different from the shut one around {mouth}; the pixels changed by {change}");
         });
     }
+
+    [Fact]
+    public void BackEndsTheSessionAndShowsTheLobbyFromWhichTheConversationStartsAgain()
+    {
+        InWindow((world, host) =>
+        {
+            world.UserDataPath = Path.Combine(_folder, "user");
+            GameScenes.Register(world);
+            world.Scenes.Load(GameScenes.Talk);
+            FramesUntil(host, () => VelmoraController.State == ControllerStates.Connected, "the scene to connect");
+            FramesUntil(host, () => _service.Record.Sessions.Count == 1, "the service to see the session");
+            var session = _service.Record.Sessions[0];
+
+            var back = EngineObject.FindObjectsOfType<Button>().Single(b => b.GetComponentInChildren<Text>()?.Text == "Back");
+            Click(world, host, back.RectTransform.ScreenRect.Center);
+            FramesUntil(host, () => !session.IsOpen, "the session to end once the controller is gone");
+            Assert.Null(VelmoraController.Instance);
+            var lobby = EngineObject.FindObjectOfType<Velmora.Studio.RuntimeCanvas>()!;
+            Assert.True(lobby.GameObject.ActiveInHierarchy, "the lobby should be shown");
+            Assert.False(EngineObject.FindObjectOfType<VelmoraPlayer>(true)!.GameObject.ActiveSelf, "the player should be switched off");
+
+            var again = EngineObject.FindObjectsOfType<Button>().Single(b => b.GetComponentInChildren<Text>()?.Text == "Talk again");
+            Click(world, host, again.RectTransform.ScreenRect.Center);
+            FramesUntil(host, () => VelmoraController.State == ControllerStates.Connected && _service.Record.Sessions.Count == 2, "a new conversation from the lobby");
+        });
+    }
 }
