@@ -5,7 +5,8 @@ namespace Game.Gameplay;
 
 /// <summary>
 /// On the player's camera, after the camera has been placed: the arms and what they hold follow the
-/// view exactly, and in first person the camera stops drawing the player's own body.
+/// view (in first person exactly, in third person from the body's eyes), and in first person the
+/// camera stops drawing the player's own body.
 /// </summary>
 public sealed class PlayerRigView : Behaviour
 {
@@ -23,6 +24,8 @@ public sealed class PlayerRigView : Behaviour
     {
         bool firstPerson = cameraController is not null && cameraController.cameraType == CameraType.FPS;
         if (_camera is not null) _camera.CullingMask = firstPerson ? ~(1 << (bodyLayer & 31)) : -1;
-        viewArms?.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        // Orbiting the body, the arms stay at its eyes and point where the camera looks.
+        var eyes = firstPerson ? Transform : cameraController?.fpsTransformPos ?? Transform;
+        viewArms?.SetPositionAndRotation(eyes.Position, Transform.Rotation);
     }
 }

@@ -36,14 +36,14 @@ public static class PlayerAnimation
     /// <summary>The shared asset (every player's animator plays the same one).</summary>
     public static AnimatorController Controller => s_controller ??= Build();
 
-    private static readonly Pose LeftUp = new(new(-0.2f, -0.2f, 0.32f), new(0f, 4f, 0f));
+    private static readonly Pose LeftUp = new(new(-0.16f, -0.14f, 0.34f), new(0f, 3f, 0f));
     private static readonly Pose LeftDown = new(new(-0.28f, -0.65f, 0.12f), new(55f, 0f, 0f));
-    private static readonly Pose LeftReload = new(new(-0.12f, -0.34f, 0.3f), new(28f, 22f, 0f));
-    private static readonly Pose RightUp = new(new(0.22f, -0.24f, 0.32f), new(-10f, -6f, 0f));
+    private static readonly Pose LeftReload = new(new(-0.1f, -0.2f, 0.3f), new(28f, 22f, 0f));
+    private static readonly Pose RightUp = new(new(0.18f, -0.17f, 0.34f), new(-10f, -6f, 0f));
     private static readonly Pose RightDown = new(new(0.28f, -0.65f, 0.12f), new(55f, 0f, 0f));
     private static readonly Pose RightWindUp = new(new(0.34f, -0.06f, 0.22f), new(-35f, -35f, 25f));
     private static readonly Pose RightSlash = new(new(-0.16f, -0.32f, 0.42f), new(35f, 45f, -25f));
-    private static readonly Pose RightKit = new(new(0.08f, -0.26f, 0.3f), new(20f, -25f, 0f));
+    private static readonly Pose RightKit = new(new(0.06f, -0.18f, 0.3f), new(20f, -25f, 0f));
 
     private static AnimatorController Build()
     {

@@ -60,14 +60,14 @@ public static class PlayerHud
         // The flashlight's bar shows once the flashlight has been found.
         flashlightUI.GameObject.SetActive(false);
 
-        var batteryIcon = Box(root, "Battery Icon", new Vector2(-150f, 40f), new Vector2(26f, 44f), new Color(0.95f, 0.8f, 0.2f));
-        Corner(batteryIcon.RectTransform, new Vector2(1f, 0f), new Vector2(-250f, 40f), new Vector2(26f, 44f));
-        var batteryCount = Label(batteryIcon.RectTransform, "Battery Count", "1", 26f, new Vector2(34f, 0f), new Vector2(50f, 44f));
+        var batteryIcon = Box(root, "Battery Icon", Vector2.Zero, Vector2.Zero, new Color(0.95f, 0.8f, 0.2f));
+        Corner(batteryIcon.RectTransform, new Vector2(0f, 1f), new Vector2(24f, -100f), new Vector2(26f, 44f));
+        var batteryCount = Label(batteryIcon.RectTransform, "Battery Count", "1", 26f, new Vector2(48f, 0f), new Vector2(50f, 44f));
 
         var kitIcon = Box(root, "Kit Icon", Vector2.Zero, Vector2.Zero, new Color(0.85f, 0.1f, 0.1f));
         kitIcon.Type = ImageType.Filled;
-        Corner(kitIcon.RectTransform, new Vector2(1f, 0f), new Vector2(-170f, 40f), new Vector2(44f, 44f));
-        var kitCount = Label(kitIcon.RectTransform, "Kit Count", "1", 26f, new Vector2(52f, 0f), new Vector2(50f, 44f));
+        Corner(kitIcon.RectTransform, new Vector2(0f, 1f), new Vector2(110f, -100f), new Vector2(44f, 44f));
+        var kitCount = Label(kitIcon.RectTransform, "Kit Count", "1", 26f, new Vector2(60f, 0f), new Vector2(50f, 44f));
 
         var radial = Box(root, "Battery Change", new Vector2(0f, -60f), new Vector2(160f, 10f), new Color(0.95f, 0.8f, 0.2f));
         radial.Type = ImageType.Filled;
@@ -107,8 +107,8 @@ public static class PlayerHud
 
         // The look pad lies under the buttons, so a press on a button is never a look.
         var look = UIElement.Create("Look Pad", panel);
-        Corner(look, new Vector2(1f, 0f), new Vector2(-520f, 140f), new Vector2(300f, 260f));
-        look.GameObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.06f);
+        Corner(look, new Vector2(1f, 0.5f), new Vector2(-20f, 120f), new Vector2(460f, 240f));
+        look.GameObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.04f);
         var lookStick = look.GameObject.AddComponent<TouchStick>();
         lookStick.HorizontalAxis = "Mouse X";
         lookStick.VerticalAxis = "Mouse Y";
@@ -119,20 +119,22 @@ public static class PlayerHud
         move.GameObject.AddComponent<Image>().Color = ControlTint;
         move.GameObject.AddComponent<TouchStick>();
 
-        Key(panel, "Attack", KeyCode.Mouse0, new Vector2(-150f, 60f), new Vector2(120f, 120f));
-        Key(panel, "Aim", KeyCode.Mouse1, new Vector2(-150f, 200f), new Vector2(90f, 70f));
-        Action(panel, "Use", KeyMapAction.MainButton, new Vector2(-290f, 60f));
-        Action(panel, "Light", KeyMapAction.FlashlightSwitch, new Vector2(-290f, 150f));
-        Action(panel, "Battery", KeyMapAction.ReloadBattery, new Vector2(-290f, 240f));
-        Action(panel, "Machete", KeyMapAction.Machete, new Vector2(-400f, 60f));
-        Action(panel, "Heal", KeyMapAction.Treatment, new Vector2(-400f, 150f));
+        Key(panel, "Attack", KeyCode.Mouse0, new Vector2(-40f, 60f), new Vector2(130f, 130f));
+        Key(panel, "Aim", KeyCode.Mouse1, new Vector2(-40f, 210f), new Vector2(130f, 60f));
+        Action(panel, "Use", KeyMapAction.MainButton, new Vector2(-190f, 60f));
+        Action(panel, "Light", KeyMapAction.FlashlightSwitch, new Vector2(-190f, 150f));
+        Action(panel, "Battery", KeyMapAction.ReloadBattery, new Vector2(-190f, 240f));
+        Action(panel, "Machete", KeyMapAction.Machete, new Vector2(-300f, 60f));
+        Action(panel, "Heal", KeyMapAction.Treatment, new Vector2(-300f, 150f));
         Action(panel, "Run", KeyMapAction.Running, new Vector2(300f, 60f), fromLeft: true);
 
         var pause = UIElement.Create("Pause", panel);
         Corner(pause, new Vector2(1f, 1f), new Vector2(-80f, -24f), new Vector2(110f, 50f));
         pause.GameObject.AddComponent<Image>().Color = Panel;
         pauseButton = pause.GameObject.AddComponent<Button>();
-        Label(pause, "Text", "Pause", 22f, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
+        var pauseText = Label(pause, "Text", "Pause", 22f, Vector2.Zero, Vector2.Zero);
+        pauseText.RectTransform.Stretch();
+        pauseText.Alignment = TextAnchor.MiddleCenter;
         return panel.GameObject;
     }
 
@@ -149,7 +151,9 @@ public static class PlayerHud
         rt.GameObject.AddComponent<Image>().Color = ControlTint;
         var button = rt.GameObject.AddComponent<TouchButton>();
         button.Key = key;
-        Label(rt, "Text", label, 20f, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
+        var text = Label(rt, "Text", label, 20f, Vector2.Zero, Vector2.Zero);
+        text.RectTransform.Stretch();
+        text.Alignment = TextAnchor.MiddleCenter;
         return button;
     }
 

@@ -232,8 +232,8 @@ public static class PlayerPrefab
         // Starts lowered, out of view, as the hands' idle clips hold it.
         arm.Transform.LocalPosition = new Vector3(0.28f * side, -0.65f, 0.12f);
         arm.Transform.LocalRotation = Rotations.Euler(55f, 0f, 0f);
-        parts.Box(arm.Transform, "Sleeve", new Vector3(0f, 0f, -0.16f), new Vector3(0.085f, 0.085f, 0.34f), SleeveColor);
-        parts.Box(arm.Transform, "Hand", new Vector3(0f, 0f, 0.04f), new Vector3(0.075f, 0.055f, 0.1f), SkinColor);
+        parts.ViewBox(arm.Transform, "Sleeve", new Vector3(0f, 0f, -0.16f), new Vector3(0.085f, 0.085f, 0.34f), SleeveColor);
+        parts.ViewBox(arm.Transform, "Hand", new Vector3(0f, 0f, 0.04f), new Vector3(0.075f, 0.055f, 0.1f), SkinColor);
         return arm.Transform;
     }
 
@@ -305,25 +305,38 @@ public static class PlayerPrefab
     private sealed class Parts
     {
         private readonly Dictionary<PrimitiveType, Mesh> _meshes = new();
-        private readonly Dictionary<Color, Material> _materials = new();
+        private readonly Dictionary<(Color, bool), Material> _materials = new();
 
         public GameObject Box(Transform parent, string name, Vector3 position, Vector3 scale, Color color, int layer = PlayerLayer)
-            => Add(PrimitiveType.Cube, parent, name, position, scale, color, layer);
+            => Add(PrimitiveType.Cube, parent, name, position, scale, color, layer, glow: false);
+
+        /// <summary>A part of the arms: with a faint glow of its own, so the hands can be made out in the dark.</summary>
+        public GameObject ViewBox(Transform parent, string name, Vector3 position, Vector3 scale, Color color)
+            => Add(PrimitiveType.Cube, parent, name, position, scale, color, PlayerLayer, glow: true);
 
         public GameObject Cylinder(Transform parent, string name, Vector3 position, Vector3 scale, Color color, int layer = PlayerLayer)
-            => Add(PrimitiveType.Cylinder, parent, name, position, scale, color, layer);
+            => Add(PrimitiveType.Cylinder, parent, name, position, scale, color, layer, glow: false);
 
         public GameObject Sphere(Transform parent, string name, Vector3 position, Vector3 scale, Color color, int layer = PlayerLayer)
-            => Add(PrimitiveType.Sphere, parent, name, position, scale, color, layer);
+            => Add(PrimitiveType.Sphere, parent, name, position, scale, color, layer, glow: false);
 
-        private GameObject Add(PrimitiveType type, Transform parent, string name, Vector3 position, Vector3 scale, Color color, int layer)
+        private GameObject Add(PrimitiveType type, Transform parent, string name, Vector3 position, Vector3 scale, Color color, int layer, bool glow)
         {
             var go = new GameObject(name, parent) { Layer = layer };
             go.Transform.LocalPosition = position;
             go.Transform.LocalScale = scale;
             if (!_meshes.TryGetValue(type, out var mesh)) _meshes[type] = mesh = Primitives.CreateMesh(type);
             go.AddComponent<MeshFilter>().Mesh = mesh;
-            if (!_materials.TryGetValue(color, out var material)) _materials[color] = material = new Material(name) { Color = color };
+            if (!_materials.TryGetValue((color, glow), out var material))
+            {
+                material = new Material(name) { Color = color };
+                if (glow)
+                {
+                    material.EmissionColor = color * 0.08f;
+                    material.EmissionEnabled = true;
+                }
+                _materials[(color, glow)] = material;
+            }
             go.AddComponent<MeshRenderer>().SharedMaterial = material;
             return go;
         }
