@@ -10,7 +10,7 @@ namespace Platform.Tests;
 
 public class WebTests : IAsyncLifetime
 {
-    private LoopbackHttps _server = null!;
+    private Fakes.LoopbackFileServer _server = null!;
 
     public async Task InitializeAsync() => _server = await LoopbackHttps.StartAsync();
 

@@ -21,12 +21,9 @@ namespace Velmora.Runtime.Tests
         public const string ApiKey = "key-1";
         public const string ApiSecret = "secret-1";
 
-        private static readonly string[] s_Variables = { VelmoraUserFile.SettingsVariable, VelmoraUserFile.KeyVariable, VelmoraUserFile.SecretVariable };
-        private readonly Dictionary<string, string?> m_SavedVariables = new Dictionary<string, string?>();
-        private readonly Action<LogLevel, string> m_OnLog;
+        private readonly KitWorld m_Kit;
         private readonly Stopwatch m_Clock = Stopwatch.StartNew();
         private TimeSpan m_LastStep;
-        private readonly bool m_ConsoleWas;
 
         public Conversation(bool withKey = true)
         {
@@ -34,30 +31,8 @@ namespace Velmora.Runtime.Tests
             Service.Script.Accounts[ApiKey] = ApiSecret;
             Service.Script.Scenes[SceneName] = new[] { ServiceScript.Agent(AnnAgent, AnnBrain, "Ann") };
 
-            Folder = Path.Combine(Path.GetTempPath(), "runtime-tests", Guid.NewGuid().ToString("N"));
-            Content = Path.Combine(Folder, "content");
-            UserData = Path.Combine(Folder, "user");
-            Directory.CreateDirectory(Path.Combine(Content, "GlobalSettings"));
-            Directory.CreateDirectory(UserData);
-            File.WriteAllText(Path.Combine(Content, "GlobalSettings", "VelmoraAI.json"), GlobalSettings(Service.Port, Service.RootCertificateFile));
+            m_Kit = new KitWorld(GlobalSettings(Service.Port, Service.RootCertificateFile));
             if (withKey) File.WriteAllText(Path.Combine(UserData, VelmoraUserFile.FileName), "{ \"key\": \"" + ApiKey + "\", \"secret\": \"" + ApiSecret + "\" }");
-
-            foreach (var name in s_Variables)
-            {
-                m_SavedVariables[name] = Environment.GetEnvironmentVariable(name);
-                Environment.SetEnvironmentVariable(name, null);
-            }
-
-            m_ConsoleWas = Log.ConsoleEnabled;
-            Log.ConsoleEnabled = false;
-            m_OnLog = (level, text) =>
-            {
-                lock (Lines) Lines.Add((level, text));
-            };
-            Log.Logged += m_OnLog;
-
-            Clock = new ManualClock();
-            World = new World(Clock) { ContentPath = Content, UserDataPath = UserData };
             MainThread = Environment.CurrentManagedThreadId;
         }
 
@@ -69,19 +44,19 @@ namespace Velmora.Runtime.Tests
 
         public LoopbackCharacterService Service { get; }
 
-        public World World { get; }
+        public World World => m_Kit.World;
 
-        public ManualClock Clock { get; }
+        public ManualClock Clock => m_Kit.Clock;
 
-        public string Folder { get; }
+        public string Folder => m_Kit.Folder;
 
-        public string Content { get; }
+        public string Content => m_Kit.Content;
 
-        public string UserData { get; }
+        public string UserData => m_Kit.UserData;
 
         public int MainThread { get; }
 
-        public List<(LogLevel Level, string Text)> Lines { get; } = new List<(LogLevel, string)>();
+        public List<(LogLevel Level, string Text)> Lines => m_Kit.Lines;
 
         public VelmoraController Controller { get; private set; } = null!;
 
@@ -158,19 +133,8 @@ namespace Velmora.Runtime.Tests
                 {
                 }
             }
-            Log.Logged -= m_OnLog;
-            Log.ConsoleEnabled = m_ConsoleWas;
-            World.Dispose();
+            m_Kit.Dispose();
             Service.DisposeAsync().AsTask().GetAwaiter().GetResult();
-
-            foreach (var (name, value) in m_SavedVariables) Environment.SetEnvironmentVariable(name, value);
-            try
-            {
-                Directory.Delete(Folder, true);
-            }
-            catch (IOException)
-            {
-            }
         }
     }
 }

@@ -4,12 +4,14 @@ using System.Diagnostics;
 using System.IO;
 using System.Threading;
 using Platform;
+using Velmora.Util;
 
 namespace Velmora.Runtime.Tests
 {
     /// <summary>
-    /// A world with its own content folder (the kit's settings with the portrait and model folders) and
-    /// user data folder, both temporary; stepped with a fixed delta or in real time.
+    /// A world with its own content folder (the kit's settings, by default with the portrait and model
+    /// folders) and user data folder, both temporary, a log recorder, and none of the developer's own
+    /// kit settings from the environment; stepped with a fixed delta.
     /// </summary>
     public sealed class KitWorld : IDisposable
     {
@@ -17,6 +19,8 @@ namespace Velmora.Runtime.Tests
             "{ \"m_DefaultSettings\": { \"m_ThumbnailFolder\": \"Thumbnails\", \"m_AvatarFolder\": \"Avatars\" },"
             + " \"m_UserSettings\": { \"m_UserName\": \"Tester\" } }";
 
+        private static readonly string[] s_Variables = { VelmoraUserFile.SettingsVariable, VelmoraUserFile.KeyVariable, VelmoraUserFile.SecretVariable };
+        private readonly Dictionary<string, string?> m_SavedVariables = new Dictionary<string, string?>();
         private readonly Action<LogLevel, string> m_OnLog;
         private readonly bool m_ConsoleWas;
         private readonly Stopwatch m_RealTime = Stopwatch.StartNew();
@@ -29,6 +33,12 @@ namespace Velmora.Runtime.Tests
             Directory.CreateDirectory(Path.Combine(Content, "GlobalSettings"));
             Directory.CreateDirectory(UserData);
             File.WriteAllText(Path.Combine(Content, "GlobalSettings", "VelmoraAI.json"), settings);
+            // The developer's own settings must not reach the tests.
+            foreach (var name in s_Variables)
+            {
+                m_SavedVariables[name] = Environment.GetEnvironmentVariable(name);
+                Environment.SetEnvironmentVariable(name, null);
+            }
             m_ConsoleWas = Log.ConsoleEnabled;
             Log.ConsoleEnabled = false;
             m_OnLog = (level, text) =>
@@ -80,6 +90,7 @@ namespace Velmora.Runtime.Tests
             Log.Logged -= m_OnLog;
             Log.ConsoleEnabled = m_ConsoleWas;
             World.Dispose();
+            foreach (var (name, value) in m_SavedVariables) Environment.SetEnvironmentVariable(name, value);
             try
             {
                 Directory.Delete(Folder, true);
