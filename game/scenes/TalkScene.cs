@@ -1,12 +1,10 @@
-using System.IO;
 using System.Numerics;
 using Game.Shell;
 using Platform;
 using Platform.Audio;
-using Platform.Models;
 using Platform.Rendering;
-using Velmora.Audio;
 using Velmora.Model;
+using Velmora.Model.Sample;
 using Velmora.Runtime;
 using Velmora.Sample;
 using Velmora.Util;
@@ -21,8 +19,6 @@ namespace Game.Scenes;
 /// </summary>
 public static class TalkScene
 {
-    public const string AvatarPath = "Avatars/DefaultAvatar.glb";
-
     /// <summary>Where the player stands and looks, and where the character stands (facing the player).</summary>
     public static readonly Vector3 PlayerPosition = new(0f, 1.55f, -2.3f);
     public static readonly Vector3 CharacterPosition = new(-0.45f, 0f, 0f);
@@ -41,6 +37,7 @@ public static class TalkScene
         Room();
 
         var game = VelmoraAI.Game;
+        DefaultAvatar.Install();
         var player = Player();
         var root = new GameObject("Velmora");
         var controller = root.AddComponent<VelmoraController>();
@@ -97,47 +94,32 @@ public static class TalkScene
         return go.Transform;
     }
 
-    /// <summary>A character of the service with its speech, lip sync and the default avatar, facing the player.</summary>
+    /// <summary>
+    /// A character of the service facing the player, with its speech, lip sync, body and head
+    /// animation, and its avatar (the default one while the record has no model of its own) put on
+    /// by the kit's avatar loader.
+    /// </summary>
     public static VelmoraCharacter Character(Transform parent, VelmoraCharacterData data, Vector3 position)
     {
-        var go = new GameObject(data.characterName ?? "Character", parent);
-        go.Transform.Position = position;
-        go.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
-        var character = go.AddComponent<VelmoraCharacter>();
-        character.m_Data = data;
-        var source = go.AddComponent<AudioSource>();
-        source.SpatialBlend = 1f;
-        source.PlayOnAwake = false;
-        source.Transform.Position = position;
-        var audio = go.AddComponent<AudioInteraction>();
-        audio.Character = character;
-        audio.PlaybackSource = source;
-        var avatar = Avatar(go.Transform);
-        var lips = go.AddComponent<VelmoraLipAnimation>();
-        lips.Character = character;
-        lips.m_Skin = Face(avatar);
+        var character = SampleCharacter.Create(data, parent);
+        character.Transform.Position = position;
+        character.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        var voice = character.GetComponent<AudioSource>()!;
+        voice.PlayOnAwake = false;
+        if (!SampleCharacter.ShowAvatar(character)) Log.Error("The conversation scene has no avatar loader: " + character.Name + " stays invisible.");
         return character;
     }
 
-    /// <summary>The default avatar, named "Armature" under <paramref name="parent"/>; none when its file cannot be read.</summary>
+    /// <summary>A copy of the default avatar, named "Armature" under <paramref name="parent"/>; none when the content lacks it.</summary>
     public static GameObject? Avatar(Transform parent)
     {
-        var path = Path.Combine(Application.ContentPath, AvatarPath);
-        try
-        {
-            var model = GlbImporter.Load(path);
-            var avatar = model.Root;
-            avatar.Name = "Armature";
-            avatar.Transform.SetParent(parent, false);
-            avatar.Transform.LocalPosition = Vector3.Zero;
-            avatar.Transform.LocalRotation = Quaternion.Identity;
-            return avatar;
-        }
-        catch (System.Exception e) when (e is IOException || e is InvalidDataException || e is System.UnauthorizedAccessException)
-        {
-            Log.Error("The avatar " + path + " cannot be loaded: " + e.Message);
-            return null;
-        }
+        var model = DefaultAvatar.Model;
+        if (model == null) return null;
+        var avatar = EngineObject.Instantiate(model.Root, parent);
+        avatar.Name = "Armature";
+        avatar.Transform.LocalPosition = Vector3.Zero;
+        avatar.Transform.LocalRotation = Quaternion.Identity;
+        return avatar;
     }
 
     /// <summary>The avatar's face: the skinned mesh that carries the viseme shapes.</summary>

@@ -109,11 +109,14 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
             // While the speech plays, the visemes move: record the widest open viseme and a frame showing it.
             var mouth = camera.WorldToScreenPoint(guide.Transform.Position + new Vector3(0f, 1.6f, 0f));
             var region = new Rect((int)mouth.X - 20, (int)mouth.Y - 15, 40, 30);
+            var body = guide.GetComponent<Platform.Animation.Animator>()!;
+            bool talking = false;
             float widest = 0f;
             Texture2D? open = null;
             var speaking = Stopwatch.StartNew();
             while (guide.CurrentAudioRemainingTime > 0f && speaking.Elapsed.TotalSeconds < 10)
             {
+                talking |= body.GetInteger("MainStatus") == (int)AnimMainStatus.Talking;
                 float spoken = 0f;
                 for (int v = 1; v < 15; v++) spoken = Math.Max(spoken, skin.GetBlendShapeWeight(lips.VisemeIndex + v));
                 if (spoken > widest)
@@ -126,6 +129,7 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
                     host.RunFrame();
                 }
             }
+            Assert.True(talking, "the body should play its talking state while the speech plays");
             Assert.True(widest > 0.3f, $"a viseme should open the mouth while the speech plays; the widest was {widest}");
             FramesUntil(host, () => guide.CurrentAudioRemainingTime <= 0f, "the speech to end");
             Frames(host, 3);
