@@ -45,10 +45,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private const uint GlDepthBufferBit = 0x100;
+    private static delegate* unmanaged<uint, void> s_glClear;
+    private static bool s_glClearLooked;
 
-    // The window library clears colour and depth together only; the context is current on this thread.
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
-    private static extern void glClear(uint mask);
+    // The window library clears colour and depth together only, so a depth-only clear calls GL itself
+    // (the context is current on this thread); where GL cannot be found both are cleared.
+    private static void glClear(uint mask)
+    {
+        if (!s_glClearLooked)
+        {
+            s_glClearLooked = true;
+            foreach (var name in new[] { "libGL.so.1", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+            {
+                if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib) && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glClear", out var fn))
+                {
+                    s_glClear = (delegate* unmanaged<uint, void>)fn;
+                    break;
+                }
+            }
+            if (s_glClear == null) Log.Warning("OpenGL's clear was not found: cameras that clear only depth also clear colour.");
+        }
+        if (s_glClear != null) s_glClear(mask);
+        else Rlgl.ClearScreenBuffers();
+    }
 
     /// <summary>Renderers whose mesh the backend deforms before drawing (skins, blend shapes).</summary>
     public void AddMeshSource(IMeshSource source) => _sources.Add(source);
