@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Platform;
 using Velmora.Sample.Interaction2D;
@@ -51,6 +52,16 @@ namespace Velmora.Samples.Tests
             foreach (var move in moves) w.Tap(Key(move));
             _ = behaviour;
             Assert.Equal(string.Join("/", expected), string.Join("/", GridLayout.Describe(grid)));
+        }
+
+        [Theory]
+        [InlineData("@.@")]
+        [InlineData("S.R")]
+        [InlineData("CK.")]
+        public void AGridWithTwoOfAPieceIsRefused(string row)
+        {
+            using var w = new SampleWorld();
+            Assert.Throws<ArgumentException>(() => new GridLayout().Build(new[] { row }));
         }
 
         [Fact]

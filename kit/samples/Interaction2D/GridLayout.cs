@@ -61,6 +61,11 @@ namespace Velmora.Sample.Interaction2D
                 }
             }
 
+            foreach (var (map, piece) in new[] { (walker, "walker"), (stone, "stone"), (cart, "cart") })
+            {
+                // A piece finds one cell: a second tile of it would stay behind as a picture.
+                if (map.TileCount > 1) throw new ArgumentException("A grid holds one " + piece + ", not " + map.TileCount + ".", nameof(rows));
+            }
             // A piece missing from the rows is left out: one without a cell would stand at (0, 0).
             if (walker.TileCount > 0)
             {
