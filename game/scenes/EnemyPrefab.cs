@@ -184,8 +184,9 @@ public static class EnemyPrefab
     {
         var attack = Cycle("Enemy Attack", 1.2f, new()
         {
-            ["UpperArm.R"] = new[] { (0f, new Vector3(-20f, 0f, 0f)), (0.35f, new Vector3(-160f, 0f, -10f)), (0.55f, new Vector3(35f, 0f, 10f)), (0.8f, new Vector3(10f, 0f, 0f)), (1.2f, new Vector3(-20f, 0f, 0f)) },
-            ["LowerArm.R"] = new[] { (0f, new Vector3(-30f, 0f, 0f)), (0.35f, new Vector3(-60f, 0f, 0f)), (0.55f, new Vector3(-5f, 0f, 0f)), (1.2f, new Vector3(-30f, 0f, 0f)) },
+            // Keys less than half a turn apart, so each swing takes the way in front of the body.
+            ["UpperArm.R"] = new[] { (0f, new Vector3(-20f, 0f, 0f)), (0.35f, new Vector3(-160f, 0f, -10f)), (0.45f, new Vector3(-85f, 0f, 0f)), (0.55f, new Vector3(-10f, 0f, 10f)), (0.8f, new Vector3(0f, 0f, 0f)), (1.2f, new Vector3(-20f, 0f, 0f)) },
+            ["LowerArm.R"] = new[] { (0f, new Vector3(-30f, 0f, 0f)), (0.35f, new Vector3(-60f, 0f, 0f)), (0.45f, new Vector3(-5f, 0f, 0f)), (1.2f, new Vector3(-30f, 0f, 0f)) },
             ["Chest"] = new[] { (0f, new Vector3(10f, 0f, 0f)), (0.35f, new Vector3(0f, -25f, 0f)), (0.55f, new Vector3(25f, 20f, 0f)), (1.2f, new Vector3(10f, 0f, 0f)) },
             ["UpperArm.L"] = new[] { (0f, new Vector3(-40f, 0f, 0f)), (0.6f, new Vector3(-55f, 0f, 0f)), (1.2f, new Vector3(-40f, 0f, 0f)) },
         });

@@ -16,7 +16,7 @@ public static class GameScenes
     private static readonly (string Name, Action Build)[] s_Scenes =
     {
         (Menu, MenuScene.Build),
-        (Level1, () => PlaceholderScene.Build("The level opens here soon.")),
+        (Level1, Level1Scene.Build),
         (Talk, TalkScene.Build),
         (Puzzle, PuzzleScene.Build),
     };

@@ -211,7 +211,7 @@ public static class LevelProps
         go.Transform.Position = position;
         shape(go.Transform);
         var item = go.AddComponent<T>();
-        UseVolume(go, position + new Vector3(0f, 0.3f, 0f), new Vector3(1.6f, 2f, 1.6f), prompt, materials);
+        UseVolume(go, position + new Vector3(0f, 0.3f, 0f), new Vector3(2f, 2f, 2f), prompt, materials);
         return item;
     }
 
@@ -280,7 +280,7 @@ public static class LevelProps
         note.noteImage = image;
         note.noteShowSound = LevelSounds.NoteShow;
         note.noteCloseSound = LevelSounds.NoteClose;
-        UseVolume(go, position + new Vector3(0f, 0.3f, 0f), new Vector3(1.8f, 2f, 1.8f), "Press E to read the note", materials);
+        UseVolume(go, position + new Vector3(0f, 0.3f, 0f), new Vector3(1.6f, 2f, 1.6f), "Press E to read the note", materials);
         return note;
     }
 

@@ -38,17 +38,6 @@ public static class LevelSounds
         (KnifeSwing, "knife_swing", 0.8f),
     };
 
-    // The player's sounds are named by the player's own parts; these files sound them.
-    private static readonly Dictionary<string, string> s_player = new()
-    {
-        ["Take Out"] = "item_pickup",
-        ["Machete Swing"] = "machete_swing",
-        ["Machete Draw"] = "machete_draw",
-        ["Pick Up"] = "item_pickup",
-        ["First Aid"] = "treatment",
-        ["Flashlight Click"] = "flashlight_click",
-        ["Battery Change"] = "battery_insert",
-    };
 
     /// <summary>A packaged clip by file name (null, and logged, when it is missing).</summary>
     public static AudioClip? Clip(string file)
@@ -66,14 +55,6 @@ public static class LevelSounds
         return sounds;
     }
 
-    /// <summary>Gives the player's named sounds (made without clips) their clips; call before the manager wakes.</summary>
-    public static void FillPlayerSounds(AudioManager manager)
-    {
-        foreach (var sound in manager.sounds)
-        {
-            if (sound.clip is null && s_player.TryGetValue(sound.name, out var file)) sound.clip = Clip(file);
-        }
-    }
 
     /// <summary>The four step clips of a surface ("Wood" reads step_wood_1..4).</summary>
     public static AudioClip[] Steps(string surface)

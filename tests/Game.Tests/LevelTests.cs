@@ -1,0 +1,131 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Game.Gameplay;
+using Game.Scenes;
+using InteractionSystem;
+using Platform;
+using Platform.Audio;
+using Xunit;
+
+namespace Game.Tests;
+
+public sealed class LevelTests : IDisposable
+{
+    private readonly GameWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private Level1Parts Load()
+    {
+        GameScenes.Register(_w.World);
+        _w.World.Scenes.Load(GameScenes.Level1);
+        _w.World.Step(0f);
+        return Level1Scene.Last!;
+    }
+
+    private string Problems() => string.Join("\n", _w.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Level + ": " + l.Text));
+
+    [Fact]
+    public void TheLevelBuildsAndPlaysForAFewSecondsWithoutAProblem()
+    {
+        var level = Load();
+        var player = level.Player.Player.Transform;
+        var enemy = level.Enemy.Enemy.Transform;
+        var start = player.Position;
+        var enemyStart = enemy.Position;
+
+        _w.Keys.SetKey(KeyCode.W, true);
+        _w.Run(2f);
+        _w.Keys.SetKey(KeyCode.W, false);
+        _w.Keys.AddMouseDelta(new Vector2(120f, 0f));
+        _w.Tap(InputManager.instance!.flashlightSwitch);
+        _w.Tap(InputManager.instance.mainButton);
+        _w.Keys.SetKey(KeyCode.D, true);
+        _w.Run(1f);
+        _w.Keys.SetKey(KeyCode.D, false);
+        _w.Run(2f);
+
+        Assert.True(Problems().Length == 0, "the level should run without warnings or errors:\n" + Problems());
+        Assert.True(Vector3.Distance(start, player.Position) > 1f, "the player walks");
+        Assert.True(Vector3.Distance(enemyStart, enemy.Position) > 2f, "the enemy patrols");
+        Assert.True(level.StartPanel.ActiveSelf, "the start shows how to play");
+        Assert.Contains(_w.World.GetFeature<AudioSystem>().Sources, s => s.Clip?.Name == "ambience" && s.IsPlaying);
+    }
+
+    /// <summary>Puts the player at <paramref name="x"/>, <paramref name="z"/> on the floor and lets the volumes see it.</summary>
+    private void Stand(Level1Parts level, float x, float z, float y = 0f)
+    {
+        level.Player.Player.Transform.Position = new Vector3(x, y, z);
+        _w.Frames(3);
+    }
+
+    private void Use()
+    {
+        _w.Tap(InputManager.instance!.mainButton);
+        _w.Frames(2);
+    }
+
+    [Fact]
+    public void TheLevelCanBePlayedFromTheBedroomToTheGate()
+    {
+        var level = Load();
+        level.Enemy.Enemy.SetActive(false);   // the enemy's own behaviour is tested on its own
+        var player = level.Player;
+
+        Stand(level, -4.8f, 10.5f);
+        Use();
+        Assert.True(player.Flashlight.hasFlashlight, "the flashlight lies on the bedroom table");
+        Assert.True(player.Hud.FlashlightUI.ActiveSelf);
+
+        Stand(level, -3.6f, 6.4f);
+        Use();
+        var note = (Note)level.Items["Note Bedroom"];
+        Assert.True(note.noteImage!.GameObject.ActiveInHierarchy, "the note's page shows");
+        Assert.False(player.Controller.Enabled || player.Animator.Enabled || player.CameraSupplyer.Enabled, "reading the note freezes the player");
+        Use();
+        Assert.False(note.noteImage.GameObject.ActiveInHierarchy);
+        Assert.True(player.Controller.Enabled && player.Animator.Enabled && player.CameraSupplyer.Enabled);
+
+        Stand(level, -0.8f, 9.5f);
+        Use();
+        _w.Run(1.2f);
+        Assert.True(level.Doors["Bedroom"].isOpen);
+
+        Stand(level, 3f, 9f);
+        Use();
+        Stand(level, 2f, 4.1f);
+        Use();
+        Assert.Equal(new[] { Level1Scene.RedKey }, KeyInventory.instance!.allKeyPass);
+        int kits = player.Health.kitCount;
+        Stand(level, 5.3f, 6.7f);
+        Use();
+        Assert.Equal(kits + 1, player.Health.kitCount);
+
+        Stand(level, 10.5f, 9f);
+        Use();
+        _w.Run(1.2f);
+        Assert.True(level.Doors["Storage"].isOpen, "the red key opens the storage room");
+        Stand(level, 12.6f, 5.2f);
+        Use();
+        Assert.True(player.Combat.hasMachete, "the machete lies on the shelf");
+        Stand(level, 9f, 3.9f);
+        Use();
+        Assert.Contains(Level1Scene.ExitKey, KeyInventory.instance.allKeyPass);
+        int batteries = player.Flashlight.batteryCount;
+        Stand(level, 10.4f, 4.5f);
+        Use();
+        Assert.Equal(batteries + 1, player.Flashlight.batteryCount);
+
+        Stand(level, 7f, 11.6f);
+        Assert.True(level.HallReveal.IsPlaying, "stepping into the hall plays its cutscene");
+        Stand(level, 7f, 22f);
+        Use();
+        _w.Run(2f);
+        Assert.True(level.Doors["Exit"].isOpen, "the blue key opens the exit");
+
+        Stand(level, 7f, 39.8f);
+        Assert.True(level.EndPanel.ActiveSelf, "the gate ends the level");
+        Assert.True(Problems().Length == 0, "the walk through should raise no warnings or errors:\n" + Problems());
+    }
+}
