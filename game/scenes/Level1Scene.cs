@@ -105,7 +105,7 @@ public static class Level1Scene
         };
         var switches = new Dictionary<string, Switcher>
         {
-            ["Bedroom"] = LevelProps.Switch("Bedroom", new Vector3(-0.12f, 1.3f, 11f), -Vector3.UnitX, LevelProps.CeilingLamp("Bedroom", new Vector3(-3f, 2.85f, 8.5f), new Color(1f, 0.85f, 0.6f), 1.1f, 7f), true, m),
+            ["Bedroom"] = LevelProps.Switch("Bedroom", new Vector3(-0.12f, 1.3f, 11f), -Vector3.UnitX, LevelProps.CeilingLamp("Bedroom", new Vector3(-3f, 2.85f, 8.5f), new Color(1f, 0.85f, 0.6f), 1.5f, 7.5f), true, m),
             ["Storage"] = LevelProps.Switch("Storage", new Vector3(11.9f, 1.3f, 7.88f), -Vector3.UnitZ, LevelProps.CeilingLamp("Storage", new Vector3(10f, 2.85f, 5.5f), new Color(0.8f, 0.9f, 1f), 1f, 7f), false, m),
             ["Hall"] = LevelProps.Switch("Hall", new Vector3(4.6f, 1.3f, 11.12f), Vector3.UnitZ, LevelProps.CeilingLamp("Hall", new Vector3(7f, 2.85f, 17f), new Color(1f, 0.9f, 0.7f), 0.9f, 9f), false, m),
         };

@@ -1,0 +1,81 @@
+using System;
+using System.IO;
+using System.Numerics;
+using Game.Scenes;
+using Xunit;
+
+namespace Platform.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class LevelWindowTests : WindowTest
+{
+    public LevelWindowTests(WindowFixture window) : base(window)
+    {
+    }
+
+    /// <summary>Saves the frame as LEVEL_SHOT-<paramref name="name"/>.png when that variable names a path prefix.</summary>
+    private static void Keep(DesktopHost host, string name)
+    {
+        if (Environment.GetEnvironmentVariable("LEVEL_SHOT") is { Length: > 0 } prefix) host.SaveScreenshot(prefix + "-" + name + ".png");
+    }
+
+    [Fact]
+    public void TheLevelIsDarkUntilTheFlashlightCutsAConeDownTheCorridor()
+    {
+        InWindow((world, host) =>
+        {
+            string data = Path.Combine(Path.GetTempPath(), "level-window-" + Guid.NewGuid().ToString("N"));
+            world.UserDataPath = data;
+            Preferences.SetInt("Timeslaunched", 1);   // not the first start: no intro over the view
+            try
+            {
+                GameScenes.Register(world);
+                world.Scenes.Load(GameScenes.Level1);
+                Frames(host, 4);
+                var level = Level1Scene.Last!;
+                Keep(host, "start");
+                level.StartPanel.SetActive(false);
+                level.Enemy.Enemy.SetActive(false);
+
+                // Down the unlit corridor (past its scare), looking at its far end three and a half metres ahead.
+                var facing = Rotations.Euler(0f, 90f, 0f);
+                level.Player.Player.Transform.SetPositionAndRotation(new Vector3(10.4f, 0f, 9.8f), facing);
+                level.Player.CameraObject.Transform.Rotation = facing;
+                Frames(host, 4);
+                var shot = host.Capture();
+                Keep(host, "dark");
+                int cx = shot.Width / 2, cy = shot.Height / 2;
+                float dark = Pixels.MeanLuma(shot, cx, cy, 8);
+                Assert.True(dark < 0.05f, $"the corridor should be dark without the flashlight, its centre was {dark:0.000}");
+
+                level.Player.Flashlight.EnableInventory();
+                world.Input.Device.SetKey(KeyCode.F, true);
+                Frames(host, 2);
+                world.Input.Device.SetKey(KeyCode.F, false);
+                for (int i = 0; i < 90 && !level.Player.FlashlightSpot.Enabled; i++) host.RunFrame();
+                Frames(host, 10);
+                Assert.True(level.Player.FlashlightSpot.Enabled, "raising the flashlight should switch its light on");
+                shot = host.Capture();
+                Keep(host, "lit");
+
+                float lit = Pixels.MeanLuma(shot, cx, cy, 8);
+                // Well outside the cone: the ceiling and floor close to the player, above and below the far wall.
+                float above = Pixels.MeanLuma(shot, cx, shot.Height - 40, 8);
+                float below = Pixels.MeanLuma(shot, cx + shot.Width / 4, 40, 8);
+                Assert.True(lit > 0.2f, $"the cone should light the corridor's end wall, its centre was {lit:0.000}");
+                Assert.True(above < 0.06f && below < 0.06f, $"outside the cone the corridor should stay dark, was {above:0.000} above and {below:0.000} below");
+                Assert.True(lit > 5f * Math.Max(above, below), $"the cone should stand out of the dark: centre {lit:0.000}, outside {above:0.000} / {below:0.000}");
+            }
+            finally
+            {
+                try
+                {
+                    Directory.Delete(data, true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        });
+    }
+}
