@@ -849,12 +849,17 @@ public sealed class World : IDisposable
         e.SetObserved();
     }
 
-    /// <summary>Ends the world: disposes its features and clears <see cref="Current"/> if it is this one.</summary>
+    /// <summary>
+    /// Ends the world: disposes its features, leaves its objects gone (without callbacks) and clears
+    /// <see cref="Current"/> if it is this one.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
+        // A class-wide reference to an object of an ended world (a singleton) must not pass for a live one in the next world.
+        foreach (var go in _objects) MarkDestroyed(go);
         foreach (var feature in _features.Values)
         {
             if (feature is IDisposable d)

@@ -48,6 +48,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ObjectsOfAnEndedWorldTestAsGoneWithoutCallbacks()
+    {
+        Probe kept;
+        GameObject child;
+        using (var t = new TestWorld())
+        {
+            kept = new GameObject("kept").AddComponent<Probe>();
+            child = new GameObject("child", kept.Transform);
+            t.Step(0.005f);
+            Probe.Journal.Clear();
+        }
+        Assert.True(kept == null && !kept && child == null, "a reference kept from an ended world should be gone");
+        Assert.Empty(Probe.Journal);
+    }
+
+    [Fact]
     public void AnExceptionInOneComponentDoesNotStopTheOthers()
     {
         using var t = new TestWorld();
