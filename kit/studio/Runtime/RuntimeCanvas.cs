@@ -1,38 +1,167 @@
 using Platform;
-using Velmora.Runtime;
+using Velmora.Studio;
 using Velmora.Util;
 
-namespace Velmora.Studio
+namespace Velmora.Runtime
 {
     /// <summary>
-    /// The character browser's screen of the conversation scene, one per scene. Going back to the lobby
-    /// ends the conversation (the controller's object is destroyed, which closes its session), switches
-    /// the player off and the browser's own camera on.
+    /// The character browser's screen of the conversation scene, one per scene: it follows the studio
+    /// status, switches its login, loading and chooser panels, binds the chosen character to a new
+    /// conversation controller and, when the player comes back, ends the conversation and shows the
+    /// browser's own camera again.
     /// </summary>
     public class RuntimeCanvas : SingletonBehavior<RuntimeCanvas>
     {
-        /// <summary>The scene object of the sample player.</summary>
-        public GameObject? m_VelmoraPlayer;
+        public CharacterChooserPanel? m_CharChooserPanel;
+        public LoadingPanel? m_LoadingPanel;
+        public LoginPanel? m_LoginPanel;
+        public RuntimeFileDownloader? m_FileDownloader;
+
+        /// <summary>The controller made for the chosen character; none until one is chosen.</summary>
+        public VelmoraController? m_Controller;
 
         /// <summary>The browser's own camera object.</summary>
         public GameObject? m_UICamera;
 
-        protected VelmoraController? m_CurrentController;
+        /// <summary>The scene object of the sample player.</summary>
+        public GameObject? m_VelmoraPlayer;
+
+        private StudioEvent? m_Subscribed;
+
+        /// <summary>The download scheduler of the scene's canvas.</summary>
+        public static RuntimeFileDownloader? File => Instance?.m_FileDownloader;
 
         protected override void Start()
         {
-            m_CurrentController = VelmoraController.Instance;
+            m_Subscribed = RuntimeVelmoraStudio.Event;
+            m_Subscribed?.AddListener(OnStudioStatusChanged);
+            if (m_CharChooserPanel != null) m_CharChooserPanel.GameObject.SetActive(false);
+            if (m_LoadingPanel != null) m_LoadingPanel.GameObject.SetActive(false);
+            if (m_LoginPanel != null) m_LoginPanel.GameObject.SetActive(true);
         }
 
+        protected override void OnDestroy()
+        {
+            m_Subscribed?.RemoveListener(OnStudioStatusChanged);
+            m_Subscribed = null;
+        }
+
+        public void Error(string strTitle, string strContent)
+        {
+            if (m_LoadingPanel == null) return;
+            m_LoadingPanel.GameObject.SetActive(true);
+            m_LoadingPanel.ShowError(strTitle, strContent);
+        }
+
+        public void Loading(string strProgress)
+        {
+            if (m_LoadingPanel == null) return;
+            m_LoadingPanel.GameObject.SetActive(true);
+            m_LoadingPanel.ShowWait(strProgress);
+        }
+
+        public void Back()
+        {
+            if (m_LoadingPanel != null) m_LoadingPanel.GameObject.SetActive(false);
+        }
+
+        public void _ProcessLoading(string msg)
+        {
+            Loading(msg);
+            var studio = RuntimeVelmoraStudio.Instance;
+            if (studio == null || studio.Progress <= 95f || m_LoadingPanel == null || !m_LoadingPanel.GameObject.ActiveSelf) return;
+            m_LoadingPanel.GameObject.SetActive(false);
+            if (m_CharChooserPanel != null) m_CharChooserPanel.EstablishWSList();
+        }
+
+        public void OnStudioStatusChanged(StudioStatus incomingStatus, string msg)
+        {
+            switch (incomingStatus)
+            {
+                case StudioStatus.Initialized:
+                    if (m_CharChooserPanel != null) m_CharChooserPanel.GameObject.SetActive(true);
+                    Loading("0");
+                    if (m_CharChooserPanel != null) m_CharChooserPanel.Clear();
+                    _ = RuntimeVelmoraStudio.Instance?.ListWorkspace();
+                    break;
+                case StudioStatus.InitFailed:
+                    Error("Init Failed", msg);
+                    break;
+                case StudioStatus.ListWorkspaceFailed:
+                    Error("List Workspace Failed", msg);
+                    break;
+                case StudioStatus.ListSceneFailed:
+                    Error("List Scene Failed", msg);
+                    break;
+                case StudioStatus.ListCharacterFailed:
+                    Error("List Character Failed", msg);
+                    break;
+                case StudioStatus.ListKeyFailed:
+                    Error("List Key Failed", msg);
+                    break;
+                case StudioStatus.ListSharedCharacterFailed:
+                    Error("List Shared Character Failed", msg);
+                    break;
+                case StudioStatus.ListACharacter:
+                    var user = VelmoraAI.User;
+                    if (user != null && m_CharChooserPanel != null && user.Characters.TryGetValue(msg, out var record)) m_CharChooserPanel.Spawn(record);
+                    break;
+                case StudioStatus.ListWorkspaceCompleted:
+                case StudioStatus.ListSceneCompleted:
+                case StudioStatus.ListCharacterCompleted:
+                case StudioStatus.ListKeyCompleted:
+                    _ProcessLoading(msg);
+                    break;
+            }
+        }
+
+        /// <summary>
+        /// A new character object for <paramref name="data"/> under the conversation controller (made
+        /// from the settings' template when there is none), which starts on its own with this player.
+        /// None when the settings have no templates.
+        /// </summary>
+        public VelmoraCharacter? BindCharacter(VelmoraCharacterData data)
+        {
+            if (m_Controller == null)
+            {
+                var template = VelmoraAI.ControllerPrefab;
+                if (template == null)
+                {
+                    VelmoraLog.LogError("The kit's settings have no controller template: no conversation can start.");
+                    return null;
+                }
+                m_Controller = Instantiate(template);
+            }
+            VelmoraController.AutoStart = true;
+            VelmoraController.Player = m_VelmoraPlayer;
+            var characterTemplate = VelmoraAI.CharacterPrefab;
+            if (characterTemplate == null)
+            {
+                VelmoraLog.LogError("The kit's settings have no character template: no character can be placed.");
+                return null;
+            }
+            var character = Instantiate(characterTemplate, m_Controller.Transform);
+            character.LoadCharacter(data, null, true);
+            return character;
+        }
+
+        public void GotoCharacter()
+        {
+            if (m_UICamera != null) m_UICamera.SetActive(false);
+            if (m_VelmoraPlayer != null) m_VelmoraPlayer.SetActive(true);
+            GameObject.SetActive(false);
+        }
+
+        /// <summary>Ends the conversation (the controller's object is destroyed, which closes its session) and shows the browser's camera.</summary>
         public void BackToLobby()
         {
-            var controller = m_CurrentController != null ? m_CurrentController : VelmoraController.Instance;
+            var controller = VelmoraController.Instance;
             if (controller != null)
             {
                 VelmoraLog.Log("Destroy it");
                 Destroy(controller.GameObject);
             }
-            m_CurrentController = null;
+            m_Controller = null;
             if (m_VelmoraPlayer != null) m_VelmoraPlayer.SetActive(false);
             if (m_UICamera != null) m_UICamera.SetActive(true);
         }
