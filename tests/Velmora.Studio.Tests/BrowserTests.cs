@@ -1,0 +1,202 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using Ai.Velmora.Studio.V1Alpha;
+using Fakes;
+using Platform;
+using Velmora.Runtime;
+using Velmora.Util;
+using Xunit;
+
+namespace Velmora.Studio.Tests
+{
+    /// <summary>The runtime browser's screens, headless, over TLS against the loopback studio.</summary>
+    public sealed class BrowserTests : IDisposable
+    {
+        private readonly StudioRig m_Rig = new StudioRig();
+        private readonly Browser m_Browser;
+
+        public BrowserTests()
+        {
+            m_Browser = new Browser();
+            m_Rig.Kit.Step();
+        }
+
+        public void Dispose() => m_Rig.Dispose();
+
+        private VelmoraUserSettings User => m_Rig.User;
+
+        private void AddCharacters(params VelmoraCharacterData[] records)
+        {
+            foreach (var r in records) User.Characters[r.brain!] = r;
+        }
+
+        [Theory]
+        [InlineData("", null, null, LoginPanel.k_EmptyToken)]
+        [InlineData("  \n", null, null, LoginPanel.k_EmptyToken)]
+        [InlineData("no-colon", null, null, LoginPanel.k_MalformedToken)]
+        [InlineData(":refresh", null, null, LoginPanel.k_MalformedToken)]
+        [InlineData("id:refresh", "id", "refresh", null)]
+        [InlineData("id:refresh:dropped", "id", "refresh", null)]
+        [InlineData("id:", "id", "", null)]
+        [InlineData(" id:refresh\n", "id", "refresh", null)]
+        public void TheLoginTextIsASignInTokenAndARefreshTokenJoinedByAColon(string text, string? id, string? refresh, string? error)
+        {
+            var tokens = LoginPanel.Parse(text, out var why);
+
+            Assert.Equal(error, why);
+            Assert.Equal(id, tokens?.IdToken);
+            Assert.Equal(refresh, tokens?.RefreshToken);
+        }
+
+        [Theory]
+        [InlineData("", "Token is empty.\nPlease fill the token first!")]
+        [InlineData("malformed", "Token is error.\nPlease paste the correct token!")]
+        public void ABadLoginTextShowsTheLoginErrorAndSendsNothing(string text, string content)
+        {
+            m_Browser.Login.m_InputField!.Text = text;
+
+            m_Browser.Login.Login();
+            m_Rig.Kit.Steps(5);
+
+            Assert.True(m_Browser.Loading.GameObject.ActiveSelf);
+            Assert.True(m_Browser.Loading.m_MessageBox!.ActiveSelf);
+            Assert.False(m_Browser.Loading.m_LoadingPanel!.ActiveSelf);
+            Assert.Equal("Login Error", m_Browser.Loading.m_Title!.Text);
+            Assert.Equal(content, m_Browser.Loading.m_Content!.Text);
+            Assert.Empty(m_Rig.Service.Record.StudioCalls);
+        }
+
+        [Fact]
+        public void APastedLoginListsEveryCharacterAsACardAndBuildsThePagerOnceLoaded()
+        {
+            var studio = m_Rig.Studio;
+            studio.Workspaces = new[] { StudioScript.Workspace("a", "Alpha"), StudioScript.Workspace("b", "Beta") };
+            studio.Characters["workspaces/a"] = new[] { StudioScript.Character("a", "zed", "Zed"), StudioScript.Character("a", "ann", "Ann") };
+            studio.Characters["workspaces/b"] = new[] { StudioScript.Character("b", "bob", "Bob") };
+            Assert.True(m_Browser.Login.GameObject.ActiveSelf);
+            Assert.False(m_Browser.Chooser.GameObject.ActiveSelf);
+            Assert.False(m_Browser.Loading.GameObject.ActiveSelf);
+            var progress = new List<string>();
+            m_Rig.Handler.StatusEvent.AddListener((_, _) => progress.Add(m_Browser.Loading.GameObject.ActiveSelf ? m_Browser.Loading.m_LoadingProgress!.Text : "closed"));
+
+            m_Browser.Login.m_InputField!.Text = StudioRig.IdToken + ":" + StudioRig.RefreshToken;
+            m_Browser.Login.Login();
+            m_Rig.WaitForStatus(StudioStatus.ListWorkspaceCompleted);
+
+            Assert.Equal(StudioRig.IdToken, User.IDToken);
+            Assert.Equal(StudioRig.RefreshToken, User.RefreshToken);
+            Assert.True(m_Browser.Chooser.GameObject.ActiveSelf);
+            Assert.False(m_Browser.Loading.GameObject.ActiveSelf);
+            Assert.Equal("Loading...0%", progress[0]);
+            Assert.Contains("Loading...50.00%", progress);
+            Assert.Equal("closed", progress[^1]);
+            // Sorted by brain name, so by workspace first.
+            Assert.Equal(new[] { "Ann", "Zed", "Bob" }, m_Browser.ShownCards);
+            Assert.Equal(new[] { "All Characters", "Alpha", "Beta" }, m_Browser.Chooser.m_WorkspaceList);
+            Assert.Equal("All Characters", m_Browser.Chooser.m_Title!.Text);
+
+            m_Browser.Chooser.Next();
+            Assert.Equal("Alpha", m_Browser.Chooser.Title);
+            Assert.Equal(new[] { "Ann", "Zed" }, m_Browser.ShownCards);
+        }
+
+        [Fact]
+        public void AnAccountWithoutWorkspacesKeepsTheLoadingPanelAndBuildsNoPager()
+        {
+            m_Browser.Login.m_InputField!.Text = StudioRig.IdToken + ":r";
+            m_Browser.Login.Login();
+            m_Rig.WaitForStatus(StudioStatus.ListWorkspaceCompleted);
+
+            Assert.True(m_Browser.Loading.GameObject.ActiveSelf);
+            Assert.Equal("Loading...0.00%", m_Browser.Loading.m_LoadingProgress!.Text);
+            Assert.Empty(m_Browser.Chooser.m_WorkspaceList);
+        }
+
+        [Fact]
+        public void CardsComeFromAPoolThatGrowsTwelveAtATimeAndABrainIsShownOnce()
+        {
+            var chooser = m_Browser.Chooser;
+            chooser.Spawn(Browser.Record("r0", "R0"));
+            Assert.Equal(12, m_Browser.Cards.Length);
+            Assert.True(m_Browser.Cards[0].GameObject.ActiveSelf);
+            Assert.Equal(800f, chooser.m_Anchor!.SizeDelta.Y);
+
+            for (int i = 1; i < 11; i++) chooser.Spawn(Browser.Record("r" + i, "R" + i));
+            chooser.Spawn(Browser.Record("r0", "R0 again"));
+            Assert.Equal(24, m_Browser.Cards.Length);
+            Assert.False(m_Browser.Cards[11].GameObject.ActiveSelf, "the repeated brain's position stays hidden");
+            Assert.Equal(11, m_Browser.ShownCards.Length);
+
+            chooser.Clear();
+            Assert.Empty(m_Browser.ShownCards);
+            Assert.Equal(24, m_Browser.Cards.Length);
+        }
+
+        [Theory]
+        [InlineData(0, 800f)]
+        [InlineData(11, 800f)]
+        [InlineData(12, 1600f)]
+        [InlineData(25, 2400f)]
+        public void TheBoardIsABatchHeightTallPerTwelveCharactersBegun(int count, float height)
+        {
+            m_Browser.Chooser.m_Anchor!.AnchoredPosition = new System.Numerics.Vector2(0f, 300f);
+
+            m_Browser.Chooser._SetupScroolHeight(count);
+
+            Assert.Equal(height, m_Browser.Chooser.m_Anchor.SizeDelta.Y);
+            Assert.Equal(System.Numerics.Vector2.Zero, m_Browser.Chooser.m_Anchor.AnchoredPosition);
+        }
+
+        [Fact]
+        public void ThePagerWrapsAroundAndAPageWithoutItsWorkspaceIsEmpty()
+        {
+            var a = new VelmoraWorkspaceData { title = "A", fullName = "workspaces/a", characters = new List<VelmoraCharacterData> { Browser.Record("ann", "Ann") } };
+            var b = new VelmoraWorkspaceData { title = "B", fullName = "workspaces/b", characters = new List<VelmoraCharacterData> { Browser.Record("bob", "Bob") } };
+            User.Workspaces[a.fullName] = a;
+            User.Workspaces[b.fullName] = b;
+            AddCharacters(a.characters[0], b.characters[0]);
+            m_Browser.Chooser.EstablishWSList();
+
+            m_Browser.Chooser.Prev();
+            Assert.Equal("B", m_Browser.Chooser.Title);
+            Assert.Equal(new[] { "Bob" }, m_Browser.ShownCards);
+            m_Browser.Chooser.Next();
+            Assert.Equal("All Characters", m_Browser.Chooser.Title);
+            Assert.Equal(new[] { "Ann", "Bob" }, m_Browser.ShownCards);
+
+            b.title = "Renamed";
+            m_Browser.Chooser.Prev();
+            Assert.Equal("B", m_Browser.Chooser.Title);
+            Assert.Empty(m_Browser.ShownCards);
+        }
+
+        [Fact]
+        public void ACardStepsThroughItsScenesSkipsUnknownOnesAndForgetsThemWhenReused()
+        {
+            User.VelmoraScenes["workspaces/a/scenes/park"] = new VelmoraSceneData { fullName = "workspaces/a/scenes/park" };
+            var ann = Browser.Record("ann", "Ann", "workspaces/a/scenes/park", "workspaces/a/scenes/gone");
+            m_Browser.Chooser.Spawn(ann);
+            var card = m_Browser.Cards[0];
+
+            card.Next();
+            Assert.Equal("park", card.Title);
+            Assert.Equal("workspaces/a/scenes/park", card.m_ChosenScene!.fullName);
+            card.Next();
+            Assert.Equal("park", card.Title);
+            Assert.NotNull(card.m_ChosenScene);
+            card.Next();
+            Assert.Equal("Ann", card.Title);
+            Assert.Null(card.m_ChosenScene);
+            card.Prev();
+            card.Prev();
+            Assert.Equal("park", card.Title);
+
+            m_Browser.Chooser.Clear();
+            m_Browser.Chooser.Spawn(Browser.Record("bob", "Bob"));
+            Assert.Same(card, m_Browser.Cards[0]);
+            Assert.Equal("Bob", card.Title);
+            Assert.Null(card.m_ChosenScene);
+        }
+    }
+}
