@@ -6,16 +6,19 @@ using Platform.Rendering;
 using Velmora.Model;
 using Velmora.Model.Sample;
 using Velmora.Runtime;
+using Velmora.Model.Sample;
 using Velmora.Sample;
+using Velmora.Studio;
 using Velmora.Util;
 
 namespace Game.Scenes;
 
 /// <summary>
-/// The conversation scene: a small room with the character of the kit's settings, the player with
-/// the sample player and free camera, the chat, session, emotion and transform canvases, and the
-/// controller that connects to the server of the settings (the user's own settings file may name
-/// another, see the README).
+/// The conversation scene: a small room, the character browser (log in to the studio, pick a
+/// character), then the conversation with the chosen character: the player with the sample player
+/// and free camera, the chat, session, emotion and transform canvases, and a controller made for the
+/// choice that connects to the server of the settings (the user's own settings file may name
+/// another, see the README). Going back ends the conversation and shows the browser again.
 /// </summary>
 public static class TalkScene
 {
@@ -39,19 +42,35 @@ public static class TalkScene
         var game = VelmoraAI.Game;
         DefaultAvatar.Install();
         var player = Player();
-        var root = new GameObject("Velmora");
-        var controller = root.AddComponent<VelmoraController>();
-        controller.m_AutoStart = true;
-        controller.m_Data = game?.currentScene ?? DefaultScene;
-        controller.m_VelmoraPlayer = player.GameObject;
-        controller.m_Capture = root.AddComponent<AudioCapture>();
+        // The browser comes first: the player and its conversation appear once a character is chosen.
+        player.GameObject.SetActive(false);
+        Templates();
+        new GameObject("Velmora Studio").AddComponent<RuntimeVelmoraStudio>();
 
-        var character = Character(root.Transform, game?.currentCharacter ?? DefaultCharacter(), CharacterPosition);
-        var statue = Statue(root.Transform);
-        TalkUI.Build(player, character, statue);
+        var props = new GameObject("Props");
+        var statue = Statue(props.Transform);
+        TalkUI.Build(player, game?.currentCharacter ?? DefaultCharacter(), statue);
 
         // The shell's advert timer: an interstitial 25 s in, then every 35 s.
         new GameObject("Advert Timer").AddComponent<talkamanager>();
+    }
+
+    /// <summary>
+    /// The controller and the character the browser copies for a chosen character, kept inactive:
+    /// the controller starts on its own, the character gets its avatar from the avatar loader.
+    /// </summary>
+    private static void Templates()
+    {
+        var settings = VelmoraAI.Instance;
+        if (settings == null) return;
+        var templates = new GameObject("Templates");
+        templates.SetActive(false);
+        var root = new GameObject("Velmora", templates.Transform);
+        var controller = root.AddComponent<VelmoraController>();
+        controller.m_AutoStart = true;
+        controller.m_Capture = root.AddComponent<AudioCapture>();
+        settings.m_ControllerPrefab = controller;
+        settings.m_CharacterPrefab = Character(templates.Transform, DefaultCharacter(), CharacterPosition, withAvatar: false);
     }
 
     private static void Room()
@@ -99,14 +118,15 @@ public static class TalkScene
     /// animation, and its avatar (the default one while the record has no model of its own) put on
     /// by the kit's avatar loader.
     /// </summary>
-    public static VelmoraCharacter Character(Transform parent, VelmoraCharacterData data, Vector3 position)
+    public static VelmoraCharacter Character(Transform parent, VelmoraCharacterData data, Vector3 position, bool withAvatar = true)
     {
         var character = SampleCharacter.Create(data, parent);
         character.Transform.Position = position;
         character.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
         var voice = character.GetComponent<AudioSource>()!;
         voice.PlayOnAwake = false;
-        if (!SampleCharacter.ShowAvatar(character)) Log.Error("The conversation scene has no avatar loader: " + character.Name + " stays invisible.");
+        // A template leaves its avatar to the choice: the avatar loader puts on the chosen one.
+        if (withAvatar && !SampleCharacter.ShowAvatar(character)) Log.Error("The conversation scene has no avatar loader: " + character.Name + " stays invisible.");
         return character;
     }
 

@@ -11,7 +11,7 @@ using Velmora.Util;
 
 namespace Game.Scenes;
 
-/// <summary>The screens of the conversation scene: chat, session, emotion and spell panels, and the lobby shown after going back.</summary>
+/// <summary>The screens of the conversation scene: chat, session, emotion and spell panels, and the character browser.</summary>
 internal static class TalkUI
 {
     private static readonly Color Panel = new(0.05f, 0.06f, 0.08f, 0.82f);
@@ -24,7 +24,7 @@ internal static class TalkUI
     private static readonly Vector2 BottomLeft = new(0f, 0f);
     private static readonly Vector2 Top = new(0.5f, 1f);
 
-    public static void Build(Transform playerTransform, VelmoraCharacter character, (GameObject Stone, GameObject? Avatar, VelmoraLipAnimation? Lips) statue)
+    public static void Build(Transform playerTransform, VelmoraCharacterData spellCharacter, (GameObject Stone, GameObject? Avatar, VelmoraLipAnimation? Lips) statue)
     {
         var playerObject = playerTransform.GameObject;
         var player = playerObject.AddComponent<VelmoraPlayer>();
@@ -36,10 +36,14 @@ internal static class TalkUI
         Chat(player);
         // The chat is shown at start, so the mouse belongs to it, not to the camera.
         camera.Enabled = false;
-        player.m_RTCanvas = Lobby(playerObject);
-        Session();
-        Emotion();
-        Spell(character, statue);
+        player.m_RTCanvas = BrowserUI.Build(playerObject);
+        // The conversation's panels show while the player does, so they listen to each new controller.
+        var screens = playerObject.AddComponent<ConversationScreens>();
+        screens.m_Screens.Add(player.m_GlobalChatCanvas!);
+        screens.m_Screens.Add(Session());
+        screens.m_Screens.Add(Emotion());
+        screens.m_Screens.Add(Spell(spellCharacter, statue));
+        foreach (var screen in screens.m_Screens) screen.SetActive(playerObject.ActiveSelf);
     }
 
     // ---------------------------------------------------------------- chat
@@ -118,30 +122,6 @@ internal static class TalkUI
         return bubble;
     }
 
-    // ---------------------------------------------------------------- lobby
-
-    /// <summary>The browser's screen: shown when the player goes back, with its own camera; the conversation is over then.</summary>
-    private static RuntimeCanvas Lobby(GameObject player)
-    {
-        var uiCamera = SceneUI.AddCamera(new Color(0.04f, 0.04f, 0.06f));
-        uiCamera.GameObject.Name = "UI Camera";
-        uiCamera.Tag = "Untagged";
-        uiCamera.GameObject.SetActive(false);
-
-        var canvasRect = SceneUI.AddCanvas("Runtime Canvas");
-        canvasRect.GetComponent<Canvas>()!.SortingOrder = 20;
-        var lobby = canvasRect.GameObject.AddComponent<RuntimeCanvas>();
-        lobby.m_VelmoraPlayer = player;
-        lobby.m_UICamera = uiCamera.GameObject;
-        SceneUI.AddLabel(canvasRect, "Message", "The conversation has ended.", 40f, new Vector2(0f, 90f), new Vector2(900f, 60f), Ink);
-        var again = SceneUI.AddButton(canvasRect, "Talk again", new Vector2(0f, -20f));
-        again.OnClick.AddListener(() => SceneManager.LoadScene(GameScenes.Talk));
-        var menu = SceneUI.AddButton(canvasRect, "Menu", new Vector2(0f, -110f));
-        menu.OnClick.AddListener(() => SceneManager.LoadScene(GameScenes.Menu));
-        canvasRect.GameObject.SetActive(false);
-        return lobby;
-    }
-
     // ---------------------------------------------------------------- status panels
 
     private static RectTransform PanelCanvas(string name, Vector2 anchor, Vector2 position, Vector2 size, out StyledText title, out StyledText content, float contentHeight)
@@ -153,7 +133,7 @@ internal static class TalkUI
         return panel;
     }
 
-    private static void Session()
+    private static GameObject Session()
     {
         var panel = PanelCanvas("Session Canvas", TopLeft, new Vector2(10f, -10f), new Vector2(380f, 150f), out var title, out var content, 26f);
         var session = panel.GameObject.AddComponent<SessionCanvas>();
@@ -166,9 +146,10 @@ internal static class TalkUI
         session.m_PlayPause.OnValueChanged.AddListener(_ => session.PlayPause());
         session.m_SwitchMic.OnValueChanged.AddListener(_ => session.MicrophoneControl());
         session.m_Mute.OnValueChanged.AddListener(_ => session.SwitchVolume());
+        return panel.RootCanvas!.GameObject;
     }
 
-    private static void Emotion()
+    private static GameObject Emotion()
     {
         var panel = PanelCanvas("Emotion Canvas", BottomLeft, new Vector2(10f, 10f), new Vector2(380f, 250f), out var title, out var content, 150f);
         var emotion = panel.GameObject.AddComponent<EmotionCanvas>();
@@ -188,9 +169,10 @@ internal static class TalkUI
             button.GetComponentInChildren<Text>()!.FontSize = 20f;
             button.OnClick.AddListener(buttons[i].Press);
         }
+        return panel.RootCanvas!.GameObject;
     }
 
-    private static void Spell(VelmoraCharacter character, (GameObject Stone, GameObject? Avatar, VelmoraLipAnimation? Lips) statue)
+    private static GameObject Spell(VelmoraCharacterData character, (GameObject Stone, GameObject? Avatar, VelmoraLipAnimation? Lips) statue)
     {
         var panel = PanelCanvas("Transform Canvas", Top, new Vector2(-20f, -10f), new Vector2(420f, 96f), out var title, out var content, 50f);
         var spell = panel.GameObject.AddComponent<TransformCanvas>();
@@ -199,6 +181,7 @@ internal static class TalkUI
         spell.m_Stone = statue.Stone;
         spell.m_Avatar = statue.Avatar;
         spell.m_LipAnimation = statue.Lips;
-        spell.m_CharData = character.m_Data;
+        spell.m_CharData = character;
+        return panel.RootCanvas!.GameObject;
     }
 }

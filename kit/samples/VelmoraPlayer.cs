@@ -56,15 +56,32 @@ namespace Velmora.Sample
         /// <summary>The bubbles of the log by utterance id.</summary>
         public IReadOnlyDictionary<string, ChatBubble> Bubbles => m_Bubbles;
 
+        private bool m_Started;
+
         protected override void Start()
         {
-            m_Controller = VelmoraController.Instance;
-            if (m_Controller != null) m_Controller.OnStateChanged += OnControllerStatusChanged;
+            m_Started = true;
+            Subscribe();
+        }
+
+        // Switched on again after the lobby, the player listens to the controller made for the new choice.
+        protected override void OnEnable()
+        {
+            if (m_Started) Subscribe();
         }
 
         protected override void OnDestroy()
         {
             if (m_Controller != null) m_Controller.OnStateChanged -= OnControllerStatusChanged;
+        }
+
+        private void Subscribe()
+        {
+            var controller = VelmoraController.Instance;
+            if (ReferenceEquals(controller, m_Controller)) return;
+            if (m_Controller != null) m_Controller.OnStateChanged -= OnControllerStatusChanged;
+            m_Controller = controller;
+            if (m_Controller != null) m_Controller.OnStateChanged += OnControllerStatusChanged;
         }
 
         protected override void Update()

@@ -8,6 +8,7 @@ using Game.Scenes;
 using Platform.Rendering;
 using Platform.UI;
 using Velmora.Runtime;
+using Velmora.Studio;
 using Velmora.Sample;
 using Velmora.Sample.UI;
 using Velmora.Util;
@@ -33,7 +34,62 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
         Directory.CreateDirectory(_folder);
         _settingsWas = Environment.GetEnvironmentVariable(VelmoraUserFile.SettingsVariable);
         Environment.SetEnvironmentVariable(VelmoraUserFile.SettingsVariable, _service.WriteUserSettings(Path.Combine(_folder, "velmora.json")));
+
+        // The studio account behind the login text: one workspace with the guide and the account's key.
+        var brain = PackagedCharacterBrain();
+        _service.Script.Scenes[brain] = _service.Script.DefaultAgents;
+        _service.Studio.SignInTokens[SignInToken] = "studio-token-window";
+        _service.Studio.Workspaces = new[] { StudioScript.Workspace("demo", "Demo") };
+        var guide = StudioScript.Character("demo", "guide", "Guide");
+        guide.Name = brain;
+        _service.Studio.Characters["workspaces/demo"] = new[] { guide };
+        _service.Studio.ApiKeys["workspaces/demo"] = _service.Script.Accounts.Select(a => StudioScript.Key("demo", a.Key, a.Value)).ToArray();
     }
+
+    private const string SignInToken = "signin-window-test";
+
+    private static int s_ChoiceClicks;
+
+    /// <summary>Opens the scene, logs in with a typed login text, waits for the guide's card and picks it.</summary>
+    private void LogInAndChoose(World world, DesktopHost host, bool sceneOpen = false)
+    {
+        if (!sceneOpen)
+        {
+            world.UserDataPath = Path.Combine(_folder, "user");
+            GameScenes.Register(world);
+            world.Scenes.Load(GameScenes.Talk);
+            Frames(host, 3);
+            var login = EngineObject.FindObjectOfType<LoginPanel>()!;
+            Assert.True(login.GameObject.ActiveInHierarchy, "the scene should open on the browser's login");
+            Assert.False(EngineObject.FindObjectOfType<VelmoraPlayer>(true)!.GameObject.ActiveSelf, "no conversation before a choice");
+            Click(world, host, login.m_InputField!.RectTransform.ScreenRect.Center);
+            var typed = SignInToken + ":refresh-window-test";
+            // The window takes at most 16 typed characters a frame, and xdotool holds the frames while it types.
+            for (int at = 0; at < typed.Length; at += 10)
+            {
+                XdoTool("type --delay 20 \"" + typed.Substring(at, Math.Min(10, typed.Length - at)) + "\"");
+                Frames(host, 2);
+            }
+            FramesUntil(host, () => login.m_InputField.Text.Length >= typed.Length, "the typed login text");
+            Assert.Equal(typed, login.m_InputField.Text);
+            Assert.Equal(new string('*', typed.Length), login.m_InputField.DisplayText);
+            Click(world, host, ButtonLabelled("Login").RectTransform.ScreenRect.Center);
+        }
+        var pager = EngineObject.FindObjectOfType<CharacterChooserPanel>(true)!;
+        FramesUntil(host, () => pager.m_WorkspaceList.Count == 2 && !EngineObject.FindObjectOfType<Velmora.Runtime.LoadingPanel>(true)!.GameObject.ActiveSelf, "the fetch to end with the pager built");
+        Assert.Equal(new[] { "All Characters", "Demo" }, pager.m_WorkspaceList);
+        Frames(host, 3);
+        var card = EngineObject.FindObjectsOfType<CharacterChooser>().Single(c => c.Title == "Guide");
+        var talk = card.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>()?.Text == "Talk");
+        // Each choice clicks its own point of the button: the pointer may still rest where an earlier
+        // test clicked, and a move onto the point it is at reaches the window as no motion.
+        s_ChoiceClicks++;
+        Click(world, host, talk.RectTransform.ScreenRect.Center + new Vector2(-40f + 13f * (s_ChoiceClicks % 7), 5f * (s_ChoiceClicks % 3) - 5f));
+        FramesUntil(host, () => VelmoraController.State == ControllerStates.Connected, "the chosen character to connect to the loopback service");
+    }
+
+    private static Button ButtonLabelled(string label) =>
+        EngineObject.FindObjectsOfType<Button>().Single(b => b.GetComponentInChildren<Text>()?.Text == label);
 
     // The character the scene places, as the packaged settings name it.
     private static string PackagedCharacterBrain()
@@ -73,10 +129,7 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
     {
         InWindow((world, host) =>
         {
-            world.UserDataPath = Path.Combine(_folder, "user");
-            GameScenes.Register(world);
-            world.Scenes.Load(GameScenes.Talk);
-            FramesUntil(host, () => VelmoraController.State == ControllerStates.Connected, "the scene to connect to the loopback service");
+            LogInAndChoose(world, host);
             var guide = VelmoraController.Instance!.Characters.Single();
             Assert.Equal("agent-guide", guide.ID);
 
@@ -149,10 +202,7 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
     {
         InWindow((world, host) =>
         {
-            world.UserDataPath = Path.Combine(_folder, "user");
-            GameScenes.Register(world);
-            world.Scenes.Load(GameScenes.Talk);
-            FramesUntil(host, () => VelmoraController.State == ControllerStates.Connected, "the scene to connect");
+            LogInAndChoose(world, host);
             FramesUntil(host, () => _service.Record.Sessions.Count == 1, "the service to see the session");
             var session = _service.Record.Sessions[0];
 
@@ -160,13 +210,16 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
             Click(world, host, back.RectTransform.ScreenRect.Center);
             FramesUntil(host, () => !session.IsOpen, "the session to end once the controller is gone");
             Assert.Null(VelmoraController.Instance);
-            var lobby = EngineObject.FindObjectOfType<Velmora.Studio.RuntimeCanvas>()!;
+            var lobby = EngineObject.FindObjectOfType<RuntimeCanvas>()!;
             Assert.True(lobby.GameObject.ActiveInHierarchy, "the lobby should be shown");
+            Assert.True(EngineObject.FindObjectOfType<CharacterChooserPanel>()!.GameObject.ActiveInHierarchy, "back should show the chooser");
             Assert.False(EngineObject.FindObjectOfType<VelmoraPlayer>(true)!.GameObject.ActiveSelf, "the player should be switched off");
 
-            var again = EngineObject.FindObjectsOfType<Button>().Single(b => b.GetComponentInChildren<Text>()?.Text == "Talk again");
-            Click(world, host, again.RectTransform.ScreenRect.Center);
-            FramesUntil(host, () => VelmoraController.State == ControllerStates.Connected && _service.Record.Sessions.Count == 2, "a new conversation from the lobby");
+            LogInAndChoose(world, host, sceneOpen: true);
+            FramesUntil(host, () => _service.Record.Sessions.Count == 2, "a new conversation from the chooser");
+            // The conversation's screens listen to the new controller.
+            var chat = EngineObject.FindObjectOfType<VelmoraPlayer>()!;
+            Assert.True(chat.m_GlobalChatCanvas!.ActiveSelf);
         });
     }
 }
