@@ -6,7 +6,6 @@ using Platform.Rendering;
 using Velmora.Model;
 using Velmora.Model.Sample;
 using Velmora.Runtime;
-using Velmora.Model.Sample;
 using Velmora.Sample;
 using Velmora.Studio;
 using Velmora.Util;
