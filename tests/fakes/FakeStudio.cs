@@ -28,6 +28,15 @@ namespace Fakes
             return reply();
         }
 
+        /// <summary>A listing of a workspace's items: a studio token, then a listed parent (else NOT_FOUND).</summary>
+        public static T List<T>(LoopbackState state, ServerCallContext context, string method, IMessage request, string parent, Func<T> reply) =>
+            Answer(state, context, method, request, parent, () => CheckStudioToken(state, context), () =>
+            {
+                var why = CheckParent(state, parent);
+                if (why != null) throw new RpcException(new Status(StatusCode.NotFound, why));
+                return reply();
+            });
+
         public static string? Value(ServerCallContext context, string key) => context.RequestHeaders.GetValue(key);
 
         /// <summary>Why the studio token of the call is not good, or null.</summary>
@@ -89,19 +98,12 @@ namespace Fakes
         public FakeScenes(LoopbackState state) => _state = state;
 
         public override Task<ListScenesResponse> ListScenes(ListScenesRequest request, ServerCallContext context) =>
-            Task.FromResult(StudioDesk.Answer(_state, context, "ListScenes", request, request.Parent, () => StudioDesk.CheckStudioToken(_state, context), () =>
+            Task.FromResult(StudioDesk.List(_state, context, "ListScenes", request, request.Parent, () =>
             {
-                NotFoundUnlessListed(_state, request.Parent);
                 var reply = new ListScenesResponse { NextPageToken = _state.Studio.NextPageToken };
                 if (_state.Studio.Scenes.TryGetValue(request.Parent, out var scenes)) reply.Scenes.AddRange(scenes.Select(s => s.Clone()));
                 return reply;
             }));
-
-        internal static void NotFoundUnlessListed(LoopbackState state, string parent)
-        {
-            var why = StudioDesk.CheckParent(state, parent);
-            if (why != null) throw new RpcException(new Status(StatusCode.NotFound, why));
-        }
     }
 
     public sealed class FakeApiKeys : ApiKeys.ApiKeysBase
@@ -111,9 +113,8 @@ namespace Fakes
         public FakeApiKeys(LoopbackState state) => _state = state;
 
         public override Task<ListApiKeysResponse> ListApiKeys(ListApiKeysRequest request, ServerCallContext context) =>
-            Task.FromResult(StudioDesk.Answer(_state, context, "ListApiKeys", request, request.Parent, () => StudioDesk.CheckStudioToken(_state, context), () =>
+            Task.FromResult(StudioDesk.List(_state, context, "ListApiKeys", request, request.Parent, () =>
             {
-                FakeScenes.NotFoundUnlessListed(_state, request.Parent);
                 var reply = new ListApiKeysResponse { NextPageToken = _state.Studio.NextPageToken };
                 if (_state.Studio.ApiKeys.TryGetValue(request.Parent, out var keys)) reply.ApiKeys.AddRange(keys.Select(k => k.Clone()));
                 return reply;
@@ -127,9 +128,8 @@ namespace Fakes
         public FakeCharacters(LoopbackState state) => _state = state;
 
         public override Task<ListCharactersResponse> ListCharacters(ListCharactersRequest request, ServerCallContext context) =>
-            Task.FromResult(StudioDesk.Answer(_state, context, "ListCharacters", request, request.Parent, () => StudioDesk.CheckStudioToken(_state, context), () =>
+            Task.FromResult(StudioDesk.List(_state, context, "ListCharacters", request, request.Parent, () =>
             {
-                FakeScenes.NotFoundUnlessListed(_state, request.Parent);
                 var reply = new ListCharactersResponse { NextPageToken = _state.Studio.NextPageToken };
                 if (_state.Studio.Characters.TryGetValue(request.Parent, out var characters)) reply.Characters.AddRange(characters.Select(c => c.Clone()));
                 return reply;
