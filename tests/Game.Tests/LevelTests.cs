@@ -1,6 +1,8 @@
 using System;
 using System.Linq;
 using System.Numerics;
+using System.Collections.Generic;
+using Footsteps;
 using Game.Gameplay;
 using Game.Scenes;
 using InteractionSystem;
@@ -51,6 +53,77 @@ public sealed class LevelTests : IDisposable
         Assert.True(Vector3.Distance(enemyStart, enemy.Position) > 2f, "the enemy patrols");
         Assert.True(level.StartPanel.ActiveSelf, "the start shows how to play");
         Assert.Contains(_w.World.GetFeature<AudioSystem>().Sources, s => s.Clip?.Name == "ambience" && s.IsPlaying);
+    }
+
+    /// <summary>Walks forward (the key held) for <paramref name="seconds"/> facing <paramref name="yaw"/>, noting each new surface the steps are judged on.</summary>
+    private List<string> Walk(Level1Parts level, float yaw, float seconds)
+    {
+        var steps = level.Player.Player.GetComponent<FootstepsSystem>()!;
+        level.Player.CameraObject.Transform.Rotation = Rotations.Euler(0f, yaw, 0f);
+        var surfaces = new List<string>();
+        bool heard = false;
+        _w.Keys.SetKey(KeyCode.W, true);
+        _w.Run(seconds, () =>
+        {
+            heard |= steps.audioSource!.IsPlaying;
+            if (!steps.isGrounded) return;
+            int i = level.Surfaces.GetSurfaceIndex(steps.currentGroundInfo.Collider, steps.currentGroundInfo.Point);
+            string name = i < 0 ? "none" : level.Surfaces.GetAllSurfaceNames()[i];
+            if (surfaces.Count == 0 || surfaces[^1] != name) surfaces.Add(name);
+        });
+        _w.Keys.SetKey(KeyCode.W, false);
+        Assert.True(heard, "walking should be heard");
+        return surfaces;
+    }
+
+    [Fact]
+    public void ThePlayerWalksThroughAnOpenDoorwayAndTheStepsFollowTheGround()
+    {
+        var level = Load();
+        level.Enemy.Enemy.SetActive(false);
+        level.StartPanel.SetActive(false);
+        var body = level.Player.Player.Transform;
+
+        Stand(level, -1f, 9.5f);
+        Use();
+        _w.Run(1.2f);
+        Assert.Equal(new[] { "Wood", "Concrete" }, Walk(level, 90f, 2.5f));
+        Assert.True(body.Position.X > 2.5f, $"the player should be through the doorway in the corridor, is at {body.Position}");
+
+        Stand(level, 7f, 30f);
+        Assert.Equal(new[] { "Gravel", "Grass" }, Walk(level, -90f, 2f));
+        Assert.True(body.Position.X < 5f, $"the player should have walked off the path, is at {body.Position}");
+    }
+
+    [Fact]
+    public void TheEnemySeesThePlayerAcrossTheHallThroughItsVolumes()
+    {
+        var level = Load();
+        var enemy = level.Enemy;
+        enemy.Agent.Enabled = false;   // keep it at its first waypoint, looking down the hall
+        _w.Frames(2);
+        // The line of sight passes through the use volumes of the exit door and of the kit in the corner.
+        Stand(level, 0.3f, 22.6f);
+        Assert.Same(level.Player.Player.Transform, enemy.Controller.target);
+        Assert.True(enemy.Animator.GetBool("Run"));
+    }
+
+    [Fact]
+    public void ThePauseButtonShowsTheShellsPauseMenuAndTheReloadKeyStartsTheLevelAgain()
+    {
+        var level = Load();
+        level.Player.Controller.pausee();
+        Assert.True(level.Player.Controller.pausepanel!.ActiveSelf);
+        Assert.Contains("Resume", level.Player.Controller.pausepanel.GetComponentsInChildren<Platform.UI.Text>().Select(t => t.Text));
+        level.Player.Controller.resume();
+        Assert.False(level.Player.Controller.pausepanel.ActiveSelf);
+
+        int starts = Preferences.GetInt("Timeslaunched");
+        _w.Tap(KeyCode.F5);
+        _w.Frames(2);
+        Assert.NotSame(level, Level1Scene.Last);
+        Assert.Equal(starts + 1, Preferences.GetInt("Timeslaunched"));
+        Assert.True(Problems().Length == 0, "reloading should raise no warnings or errors:\n" + Problems());
     }
 
     /// <summary>Puts the player at <paramref name="x"/>, <paramref name="z"/> on the floor and lets the volumes see it.</summary>
