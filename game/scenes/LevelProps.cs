@@ -20,7 +20,8 @@ public static class LevelProps
     /// <summary>Trigger volumes sit on the layer that sight lines and other casts skip.</summary>
     public const int VolumeLayer = Physics.IgnoreRaycastLayer;
 
-    private static AnimatorController? s_door, s_switch;
+    // Built once: each animator keeps its own state over a shared graph.
+    private static AnimatorController? s_door, s_specialDoor, s_switch;
 
     /// <summary>A box drawn with <paramref name="material"/>; with <paramref name="solid"/> it blocks the player and sight.</summary>
     public static GameObject Box(Transform? parent, string name, Vector3 centre, Vector3 size, Material material, bool solid = true)
@@ -147,8 +148,6 @@ public static class LevelProps
         UseVolume(root, position + new Vector3(0f, 1.1f, 0f), new Vector3(1.6f, 2.2f, 2.6f), "Press E to open or close the door", materials, yaw);
         return door;
     }
-
-    private static AnimatorController? s_specialDoor;
 
     // ---------------------------------------------------------------- switches and lamps
 
