@@ -81,25 +81,29 @@ namespace Velmora.Runtime.Tests
             return character;
         }
 
-        /// <summary>One frame, as long as the real time since the last one.</summary>
-        public void Step()
+        /// <summary>
+        /// One frame, as long as the real time since the last one, or exactly <paramref name="frame"/>
+        /// seconds long: what a test measures in world time then does not depend on how busy the
+        /// machine is (a loaded machine stretches real frames unevenly).
+        /// </summary>
+        public void Step(float? frame = null)
         {
             var now = m_Clock.Elapsed;
-            var dt = (float)(now - m_LastStep).TotalSeconds;
+            var dt = frame ?? (float)(now - m_LastStep).TotalSeconds;
             m_LastStep = now;
             Clock.Advance(dt);
             World.Step(dt);
         }
 
-        /// <summary>Steps frames about 5 ms apart until <paramref name="condition"/> holds.</summary>
-        public void StepUntil(Func<bool> condition, string what, double seconds = 10)
+        /// <summary>Steps frames about 5 ms of real time apart (each <paramref name="frame"/> long, if given) until <paramref name="condition"/> holds.</summary>
+        public void StepUntil(Func<bool> condition, string what, double seconds = 10, float? frame = null)
         {
             var deadline = m_Clock.Elapsed + TimeSpan.FromSeconds(seconds);
             while (!condition())
             {
                 if (m_Clock.Elapsed > deadline) throw new TimeoutException("Expected " + what + " within " + seconds + " s; states: " + string.Join(", ", States) + "; log: " + string.Join(" | ", LogTexts()));
                 Thread.Sleep(5);
-                Step();
+                Step(frame);
             }
         }
 

@@ -15,6 +15,10 @@ namespace Velmora.Runtime.Tests
     /// <summary>Spoken replies of the loopback service played by a character, over TLS.</summary>
     public class SpeechTests
     {
+        // Playback is stepped in even frames of world time, so that the measured lengths do not
+        // depend on how unevenly a busy machine spaces the real ones.
+        private const float k_Frame = 1f / 60f;
+
         private static SpeechRig Connect(Conversation c, int bits = 16)
         {
             c.Service.Script.Responder = SpeechReply.Responder(bits);
@@ -60,7 +64,7 @@ namespace Velmora.Runtime.Tests
             {
                 if (rig.Started.Count == 1 && rig.Finished.Count == 0) mouth.Add((rig.Lip.PassedTime, rig.TopViseme()));
                 return rig.Finished.Count == 1;
-            }, "the spoken reply to play", 15);
+            }, "the spoken reply to play", 15, k_Frame);
             c.StepUntil(() => Playback(c, G.ControlEvent.Types.Action.TtsPlaybackEnd).Length == 1, "TTS_PLAYBACK_END at the service");
 
             // The whole clip plays: its length is the WAVE file's, and so is what was heard.
@@ -110,6 +114,7 @@ namespace Velmora.Runtime.Tests
             rig.Character.SendText("Stop");
             float stoppedAt = Time.SinceStart;
             Assert.False(rig.Source.IsPlaying);
+            c.Step(k_Frame);
             c.StepUntil(() => Received(c).Count(p => p.Text != null) == 2, "the second line at the service");
 
             var received = Received(c);
