@@ -8,6 +8,7 @@ using Game.Scenes;
 using Platform.Rendering;
 using Platform.UI;
 using Velmora.Runtime;
+using Velmora.Runtime.Tests;
 using Velmora.Studio;
 using Velmora.Sample;
 using Velmora.Sample.UI;
@@ -88,6 +89,13 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
         FramesUntil(host, () => VelmoraController.State == ControllerStates.Connected, "the chosen character to connect to the loopback service");
     }
 
+    /// <summary>Runs a test in the window and ends its conversation before the world goes, as leaving the scene would.</summary>
+    private void InTalkScene(Action<World, DesktopHost> body) => InWindow((world, host) =>
+    {
+        body(world, host);
+        ConversationTeardown.EndAll(host.RunFrame);
+    });
+
     private static Button ButtonLabelled(string label) =>
         EngineObject.FindObjectsOfType<Button>().Single(b => b.GetComponentInChildren<Text>()?.Text == label);
 
@@ -127,7 +135,7 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
     [Fact]
     public void TheCharacterAnswersATypedLineWithABubbleAndSpeechThatMovesItsMouth()
     {
-        InWindow((world, host) =>
+        InTalkScene((world, host) =>
         {
             LogInAndChoose(world, host);
             var guide = VelmoraController.Instance!.Characters.Single();
@@ -200,7 +208,7 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
     [Fact]
     public void BackEndsTheSessionAndShowsTheLobbyFromWhichTheConversationStartsAgain()
     {
-        InWindow((world, host) =>
+        InTalkScene((world, host) =>
         {
             LogInAndChoose(world, host);
             FramesUntil(host, () => _service.Record.Sessions.Count == 1, "the service to see the session");

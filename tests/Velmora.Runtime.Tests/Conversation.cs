@@ -125,18 +125,7 @@ namespace Velmora.Runtime.Tests
 
         public void Dispose()
         {
-            if (Controller != null && Controller.GameObject != null)
-            {
-                // Let the controller close its session and channel the way a scene change would.
-                EngineObject.Destroy(Controller.GameObject);
-                try
-                {
-                    StepUntil(() => Controller.Client.IsDestroyed && Controller.Client.ShutDown.IsCompleted, "the channel to shut down", 5);
-                }
-                catch (TimeoutException)
-                {
-                }
-            }
+            // The kit world ends the conversation first, as a scene change would.
             m_Kit.Dispose();
             Service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }

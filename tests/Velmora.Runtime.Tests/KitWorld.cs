@@ -87,6 +87,7 @@ namespace Velmora.Runtime.Tests
 
         public void Dispose()
         {
+            if (World.HasCurrent && ReferenceEquals(World.Current, World)) ConversationTeardown.EndAll(() => Step(0.005f));
             Log.Logged -= m_OnLog;
             Log.ConsoleEnabled = m_ConsoleWas;
             World.Dispose();

@@ -57,6 +57,7 @@ namespace Velmora.Runtime
         private int m_SessionNumber;
         private bool m_Destroyed;
         private Task m_Ending = Task.CompletedTask;
+        private Task m_Authenticating = Task.CompletedTask;
 
         /// <summary>Progress and failures of authentication and scene loading, raised on the main thread.</summary>
         public event Action<RuntimeStatus, string>? RuntimeEvent;
@@ -125,7 +126,7 @@ namespace Velmora.Runtime
                 () => { if (ReferenceEquals(auth, m_VelmoraAuth)) OnAuthCompleted(); },
                 message => { if (ReferenceEquals(auth, m_VelmoraAuth)) OnAuthFailed(message); });
             m_VelmoraAuth = auth;
-            _ = auth.GenerateAccessToken(game.StudioServer, keySecret.key, keySecret.secret, game.currentServer?.rootCertificate);
+            m_Authenticating = auth.GenerateAccessToken(game.StudioServer, keySecret.key, keySecret.secret, game.currentServer?.rootCertificate);
         }
 
         public void OnAuthCompleted()
@@ -288,17 +289,23 @@ namespace Velmora.Runtime
             if (m_Destroyed) return;
             m_Destroyed = true;
             var ending = EndSession();
-            if (m_Channel != null) ShutDown = ShutDownAfter(ending, m_Channel);
+            ShutDown = ShutDownAfter(ending, m_Authenticating, m_Channel);
         }
 
         internal bool IsDestroyed => m_Destroyed;
 
-        /// <summary>Ends when the channel has been shut down after Destroy.</summary>
+        /// <summary>
+        /// Ends once the client is quiet after Destroy: the session ended, a token request still on its
+        /// way answered, and the channel shut down.
+        /// </summary>
         internal Task ShutDown { get; private set; } = Task.CompletedTask;
 
-        private static async Task ShutDownAfter(Task ending, GrpcChannel channel)
+        private static async Task ShutDownAfter(Task ending, Task authenticating, GrpcChannel? channel)
         {
             await Settle(ending, k_FlushLimit + k_CloseGrace);
+            // The token request never fails (it reports through its callbacks); its own channel closes with it.
+            await Settle(authenticating, k_FlushLimit);
+            if (channel == null) return;
             try
             {
                 await channel.ShutdownAsync();
