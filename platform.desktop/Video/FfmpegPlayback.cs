@@ -53,6 +53,12 @@ internal sealed class FfmpegPlayback : IVideoPlayback
 
     public double Length { get; }
 
+    /// <summary>The index of the frame last taken from the decoder (-1 before the first).</summary>
+    internal int FrameIndex => _currentIndex;
+
+    /// <summary>True once every frame the decoder will deliver has been taken.</summary>
+    internal bool Drained => _frames.IsCompleted;
+
     private void Read()
     {
         var output = _process.StandardOutput.BaseStream;

@@ -1,7 +1,5 @@
-using System.Threading;
 using Game.Scenes;
 using Platform.Audio;
-using Platform.Desktop.Video;
 using Platform.Rendering;
 using Platform.Services;
 using Platform.UI;
@@ -28,7 +26,7 @@ public sealed class IntroVideoTests
     public void TheShippedIntroClipPlaysItsTitleAndItsEndGivesTheSoundBack()
     {
         using var world = new World();
-        world.GetFeature<ServiceRegistry>().Video = new FfmpegVideoBackend();
+        world.GetFeature<ServiceRegistry>().Video = new PacedVideoBackend();
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var intro = IntroVideoUI.Add(canvas.RectTransform);
         AudioListener.Volume = 0f;
@@ -39,8 +37,6 @@ public sealed class IntroVideoTests
         double endedAt = -1;
         for (int i = 0; i < 240 && endedAt < 0; i++)
         {
-            // Real time passes too, so the decoder keeps up with the frames asked for.
-            Thread.Sleep(10);
             world.Step(1f / 30f);
             if (intro.Player.Texture is { } frame && world.Time.UnscaledSinceStart > 1.5 && world.Time.UnscaledSinceStart < 3) titleSeen |= HasRedTitle(frame);
             if (!intro.intro.ActiveSelf) endedAt = world.Time.UnscaledSinceStart;

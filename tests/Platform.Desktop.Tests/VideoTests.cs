@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
-using System.Threading;
 using Platform.Desktop.Video;
 using Platform.Services;
 using Xunit;
@@ -54,14 +53,9 @@ public sealed class VideoTests : IDisposable
     {
         string clip = MakeClip("red", 1.0);
         using var world = new World();
-        world.GetFeature<ServiceRegistry>().Video = new FfmpegVideoBackend();
+        world.GetFeature<ServiceRegistry>().Video = new PacedVideoBackend();
         var (player, ends) = NewPlayer(world, clip);
-        for (int i = 0; i < 60 && ends.Count == 0; i++)
-        {
-            // Real time passes as in play, so the decoder keeps up with the frames asked for.
-            Thread.Sleep(33);
-            world.Step(1f / 30f);
-        }
+        for (int i = 0; i < 60 && ends.Count == 0; i++) world.Step(1f / 30f);
         for (int i = 0; i < 10; i++) world.Step(1f / 30f);
 
         Assert.Single(ends);
