@@ -42,12 +42,16 @@ public sealed class InputWindowTests : WindowTest
             Click(world, host, rt.ScreenRect.Center);
             Assert.True(field.IsFocused, "a click on the field should focus it");
             XdoTool("type --delay 40 \"Hi there\"");
+            FramesUntil(host, () => field.Text.Length >= 8, "the typed text in the field");
             Frames(host, 4);
+            string typed = field.Text;
             XdoTool("key BackSpace");
+            FramesUntil(host, () => field.Text != typed, "the backspace to reach the field");
             Frames(host, 3);
             Assert.Equal("Hi ther", field.Text);
             Assert.Equal("Hi ther", text.Text);
             XdoTool("key Return");
+            FramesUntil(host, () => submitted is not null || !field.IsFocused, "the Return key to reach the field");
             Frames(host, 3);
             Assert.Equal("Hi ther", submitted);
             Assert.False(field.IsFocused);
@@ -69,13 +73,12 @@ public sealed class InputWindowTests : WindowTest
             var centre = rt.ScreenRect.Center;
             Assert.True(Pixels.At(shot, (int)centre.X, (int)centre.Y).G > 0.9f, "the touch button should be drawn");
 
-            var (x, y) = OnDesktop(world, centre);
-            XdoTool($"mousemove {x} {y}");
+            MoveMouse(world, host, centre);
             Frames(host, 3);
-            XdoTool("mousedown 1");
+            MouseButton(world, host, down: true);
             Frames(host, 3);
             Assert.True(world.Input.GetKey(KeyCode.Space), "the button holds Space while pressed");
-            XdoTool("mouseup 1");
+            MouseButton(world, host, down: false);
             Frames(host, 3);
             Assert.False(world.Input.GetKey(KeyCode.Space));
 
@@ -119,7 +122,7 @@ public sealed class InputWindowTests : WindowTest
             try
             {
                 XdoTool($"search --name \"^{WindowFixture.Title}$\" windowsize 800 600");
-                for (int i = 0; i < 30 && world.ScreenWidth != 800; i++) Frames(host, 1);
+                FramesUntil(host, () => (world.ScreenWidth, world.ScreenHeight) == (800, 600), "the window at 800 x 600", state: () => $"it is {world.ScreenWidth} x {world.ScreenHeight}");
                 Assert.Equal((800, 600), (world.ScreenWidth, world.ScreenHeight));
                 Assert.Equal(new Vector2(800f, 600f), root.Size);
                 var shot = host.Capture();
@@ -127,8 +130,9 @@ public sealed class InputWindowTests : WindowTest
             }
             finally
             {
+                // The next tests expect the window at its first size.
                 XdoTool($"search --name \"^{WindowFixture.Title}$\" windowsize 1280 720");
-                for (int i = 0; i < 30 && world.ScreenWidth != 1280; i++) Frames(host, 1);
+                FramesUntil(host, () => (world.ScreenWidth, world.ScreenHeight) == (1280, 720), "the window back at 1280 x 720");
             }
         });
     }
@@ -145,6 +149,8 @@ public sealed class InputWindowTests : WindowTest
                 new GameObject("Camera").AddComponent<Platform.Rendering.Camera>().BackgroundColor = new Color(0f, 0f, 1f);
                 Frames(host, 2);
                 XdoTool($"search --name \"^{WindowFixture.Title}$\" mousemove --window %1 10 10 key F12");
+                string screenshots = System.IO.Path.Combine(folder, "screenshots");
+                FramesUntil(host, () => System.IO.Directory.Exists(screenshots) && System.IO.Directory.GetFiles(screenshots).Length > 0, "F12 to reach the window");
                 Frames(host, 4);
             });
             var shot = Assert.Single(System.IO.Directory.GetFiles(System.IO.Path.Combine(folder, "screenshots"), "*.png"));

@@ -87,15 +87,13 @@ public sealed class MenuWindowTests : WindowTest
         {
             OpenMenu(world, host);
             var rect = FindButton(world, label).RectTransform.ScreenRect;
-            var origin = DesktopWindow.Position;
-            int x = (int)(origin.X + rect.Center.X), y = (int)(origin.Y + world.ScreenHeight - rect.Center.Y);
-            XdoTool($"mousemove {x} {y}");
+            MoveMouse(world, host, rect.Center);
             Frames(host, 4);
-            XdoTool("mousedown 1");
+            MouseButton(world, host, down: true);
             Frames(host, 4);
             var menu = menumanager.instance!;
             Assert.False(menu.loadingpanel!.ActiveSelf, "nothing should load before the button is released");
-            XdoTool("mouseup 1");
+            MouseButton(world, host, down: false);
             Frames(host, 4);
             Assert.True(menu.loadingpanel.ActiveSelf, "the loading panel should show once the button is clicked");
             Assert.Equal(GameScenes.Menu, world.Scenes.ActiveScene.Name);

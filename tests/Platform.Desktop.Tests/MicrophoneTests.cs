@@ -38,15 +38,17 @@ public sealed class MicrophoneTests : IDisposable
 
         var clip = Microphone.Start(null, true, 1, 16000);
         Assert.NotNull(clip);
-        for (int i = 0; i < 30; i++)
+        // The device delivers in real time, later on a busy machine: wait for it, within a generous limit.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        int position = 0;
+        while ((position = Microphone.GetPosition(null)) <= 1600 && waited.Elapsed.TotalSeconds < 10)
         {
             Thread.Sleep(20);
             world.Step(0.02f);
         }
-        int position = Microphone.GetPosition(null);
         Microphone.End(null);
 
-        Assert.True(position > 1600, $"a fifth of a second of sound should have arrived, the position is {position}");
+        Assert.True(position > 1600, $"a tenth of a second of sound should have arrived, the position is {position}");
         var data = new float[position];
         clip!.GetData(data, 0);
         Assert.Contains(data, v => Math.Abs(v - 0.25f) < 0.02f);

@@ -42,8 +42,10 @@ public sealed class PuzzleWindowTests : WindowTest
 
             XdoTool("search --name \"" + WindowFixture.Title + "\" windowfocus --sync");
             XdoTool("keydown s");
+            FramesUntil(host, () => world.Input.GetKey(KeyCode.S), "the S key down in the window");
             Frames(host, 3);
             XdoTool("keyup s");
+            FramesUntil(host, () => !world.Input.GetKey(KeyCode.S), "the S key up in the window");
             Frames(host, 3);
             Assert.Equal(start + Vector3Int.Down, grid.m_Character.CurrPos);
             shot = host.Capture();

@@ -65,13 +65,14 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
             Assert.False(EngineObject.FindObjectOfType<VelmoraPlayer>(true)!.GameObject.ActiveSelf, "no conversation before a choice");
             Click(world, host, login.m_InputField!.RectTransform.ScreenRect.Center);
             var typed = SignInToken + ":refresh-window-test";
-            // The window takes at most 16 typed characters a frame, and xdotool holds the frames while it types.
+            // The window takes at most 16 typed characters a frame, and xdotool holds the frames while it
+            // types: each piece is in the field before the next is typed.
             for (int at = 0; at < typed.Length; at += 10)
             {
-                XdoTool("type --delay 20 \"" + typed.Substring(at, Math.Min(10, typed.Length - at)) + "\"");
-                Frames(host, 2);
+                int end = Math.Min(at + 10, typed.Length);
+                XdoTool("type --delay 20 \"" + typed.Substring(at, end - at) + "\"");
+                FramesUntil(host, () => login.m_InputField.Text.Length >= end, "the typed login text up to " + end + " characters");
             }
-            FramesUntil(host, () => login.m_InputField.Text.Length >= typed.Length, "the typed login text");
             Assert.Equal(typed, login.m_InputField.Text);
             Assert.Equal(new string('*', typed.Length), login.m_InputField.DisplayText);
             Click(world, host, ButtonLabelled("Login").RectTransform.ScreenRect.Center);
@@ -119,15 +120,8 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
         }
     }
 
-    private static void FramesUntil(DesktopHost host, Func<bool> condition, string what, double seconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("Expected " + what + " within " + seconds + " s (controller " + VelmoraController.State + ").");
-            host.RunFrame();
-        }
-    }
+    private static void FramesUntil(DesktopHost host, Func<bool> condition, string what, double seconds = 20) =>
+        WindowTest.FramesUntil(host, condition, what, seconds, () => "controller " + VelmoraController.State);
 
     private static ChatBubble[] Bubbles(VelmoraPlayer player) =>
         player.m_ContentRT!.Children.Select(t => t.GameObject.GetComponent<ChatBubble>()!).Where(b => b != null && b.GameObject.ActiveInHierarchy).ToArray();

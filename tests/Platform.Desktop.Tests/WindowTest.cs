@@ -35,15 +35,46 @@ public abstract class WindowTest
         return ((int)(origin.X + screenPoint.X), (int)(origin.Y + world.ScreenHeight - screenPoint.Y));
     }
 
-    /// <summary>A real click of the left mouse button at a window point, with frames between the events.</summary>
-    protected static void Click(World world, DesktopHost host, Vector2 screenPoint)
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds. X events reach the window some frames
+    /// after xdotool sent them, more of them on a busy machine: tests wait for what they sent to arrive.
+    /// </summary>
+    protected static void FramesUntil(DesktopHost host, Func<bool> condition, string what, double seconds = 20, Func<string>? state = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("Expected " + what + " within " + seconds + " s" + (state is null ? "." : " (" + state() + ")."));
+            host.RunFrame();
+        }
+    }
+
+    /// <summary>Moves the real pointer onto a window point and runs frames until the window has seen it there.</summary>
+    protected static void MoveMouse(World world, DesktopHost host, Vector2 screenPoint)
     {
         var (x, y) = OnDesktop(world, screenPoint);
         XdoTool($"mousemove {x} {y}");
+        var origin = DesktopWindow.Position;
+        var expected = new Vector2(x - origin.X, world.ScreenHeight - (y - origin.Y));
+        FramesUntil(host, () => MathF.Abs(world.Input.MousePosition.X - expected.X) < 1.5f && MathF.Abs(world.Input.MousePosition.Y - expected.Y) < 1.5f,
+            "the pointer at " + expected, state: () => "it is at " + world.Input.MousePosition);
+    }
+
+    /// <summary>Presses or releases the real left mouse button and runs frames until the window has seen it.</summary>
+    protected static void MouseButton(World world, DesktopHost host, bool down)
+    {
+        XdoTool(down ? "mousedown 1" : "mouseup 1");
+        FramesUntil(host, () => world.Input.GetMouseButton(0) == down, down ? "the mouse button down" : "the mouse button up");
+    }
+
+    /// <summary>A real click of the left mouse button at a window point, with frames between the events.</summary>
+    protected static void Click(World world, DesktopHost host, Vector2 screenPoint)
+    {
+        MoveMouse(world, host, screenPoint);
         Frames(host, 3);
-        XdoTool("mousedown 1");
+        MouseButton(world, host, down: true);
         Frames(host, 3);
-        XdoTool("mouseup 1");
+        MouseButton(world, host, down: false);
         Frames(host, 3);
     }
 
