@@ -106,6 +106,13 @@ namespace Velmora.Runtime.Tests
             c.Service.Script.IdleTimeout = TimeSpan.FromMilliseconds(400);
             c.Service.Script.IdleStatus = status;
             Connect(c);
+            // The back-off counts world time; measured in it, a busy machine's long frames change nothing.
+            float lostAt = -1f, restartedAt = -1f;
+            c.Controller.OnStateChanged += state =>
+            {
+                if (state == ControllerStates.LostConnect) lostAt = Platform.Time.SinceStart;
+                else if (state == ControllerStates.Connected && lostAt >= 0f && restartedAt < 0f) restartedAt = Platform.Time.SinceStart;
+            };
             c.StepUntil(() => c.Service.Record.Sessions[0].EndedHow == "idle", "the idle close");
             if (status == global::Grpc.Core.StatusCode.Cancelled)
             {
@@ -114,12 +121,11 @@ namespace Velmora.Runtime.Tests
             }
 
             c.StepUntil(() => VelmoraController.State == ControllerStates.LostConnect, "state LostConnect after the idle close");
-            var lostAt = DateTime.UtcNow;
             Assert.InRange(c.Controller.BackOffTime, 0.2f, 0.4f);
 
             c.StepUntil(() => c.Service.Record.Sessions.Count == 2, "a second session after the back-off");
-            Assert.True(DateTime.UtcNow - lostAt >= TimeSpan.FromSeconds(0.19), "the restart waits for the back-off");
             c.StepUntil(() => VelmoraController.State == ControllerStates.Connected, "state Connected again");
+            Assert.True(restartedAt - lostAt >= c.Controller.BackOffTime - 1e-3f, $"the restart waits for the back-off of {c.Controller.BackOffTime} s; it came after {restartedAt - lostAt} s");
             Assert.Single(c.Service.Record.LoadSceneCalls);
             Assert.Single(c.Service.Record.TokenCalls);
         }
