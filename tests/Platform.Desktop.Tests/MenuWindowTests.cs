@@ -11,19 +11,32 @@ using Xunit;
 namespace Platform.Desktop.Tests;
 
 [Collection(WindowCollection.Name)]
-public sealed class MenuWindowTests : WindowTest
+public sealed class MenuWindowTests : WindowTest, IDisposable
 {
+    private readonly string _userData = Path.Combine(Path.GetTempPath(), "menu-window-tests", Guid.NewGuid().ToString("N"));
+
     public MenuWindowTests(WindowFixture window) : base(window)
     {
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(_userData)) Directory.Delete(_userData, true);
+        }
+        catch (IOException)
+        {
+        }
     }
 
     private static Button FindButton(World world, string label)
         => world.Objects.Select(o => o.GetComponent<Button>()).First(b => b is not null && b.GetComponentInChildren<Text>()!.Text == label)!;
 
     // The menu keeps a launch counter and a notification schedule: a test's own folder, not the user's.
-    private static void OpenMenu(World world, DesktopHost host)
+    private void OpenMenu(World world, DesktopHost host)
     {
-        world.UserDataPath = Path.Combine(Path.GetTempPath(), "menu-window-tests", Guid.NewGuid().ToString("N"));
+        world.UserDataPath = _userData;
         GameScenes.Register(world);
         world.Scenes.Load(GameScenes.Menu);
         Frames(host, 3);
