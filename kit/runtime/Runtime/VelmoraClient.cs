@@ -438,7 +438,8 @@ namespace Velmora.Runtime
                         connection.incomingInteractionsQueue.Enqueue(new CustomEvent(envelope));
                         return;
                     default:
-                        VelmoraLog.LogError(string.Format("Unsupported incoming event: {0}", envelope));
+                        // Only its kind: a message printed whole would carry its payload into the log.
+                        VelmoraLog.LogError(string.Format("Unsupported incoming event: {0}", envelope.PacketCase == Envelope.PacketOneofCase.DataChunk ? "data chunk of type " + envelope.DataChunk.Type : envelope.PacketCase.ToString()));
                         return;
                 }
             }
