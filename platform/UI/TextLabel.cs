@@ -21,6 +21,12 @@ public abstract class TextLabel : Graphic
         set => _text = value ?? "";
     }
 
+    /// <summary>
+    /// Shows <paramref name="text"/> literally: escaped on a rich-text label, as it is on a plain one.
+    /// Outside text (names, messages from a service, the player's lines) goes in through here.
+    /// </summary>
+    public void SetLiteral(string? text) => _text = RichText ? TextMarkup.Escape(text ?? "") : text ?? "";
+
     public float FontSize { get; set; } = 14f;
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;

@@ -67,6 +67,25 @@ namespace Velmora.Studio.Tests
             Assert.Empty(m_Rig.Service.Record.StudioCalls);
         }
 
+        [Theory]
+        [InlineData(true)]
+        [InlineData(false)]
+        public void ServiceTextShowsLiterallyOnRichAndPlainLabels(bool richText)
+        {
+            const string hostile = "<color=red>Ann</color> <3";
+            var labels = new[] { m_Browser.Loading.m_Title!, m_Browser.Loading.m_Content!, m_Browser.Chooser.m_Title!, m_Browser.Chooser.m_CharChooser!.m_Title! };
+            foreach (var label in labels) label.RichText = richText;
+
+            m_Browser.Canvas.Error(hostile, hostile);
+            m_Browser.Chooser.Title = hostile;
+            m_Browser.Chooser.Spawn(Browser.Record("ann", hostile));
+
+            Assert.Equal(hostile, m_Browser.Loading.m_Title!.DisplayText);
+            Assert.Equal(hostile, m_Browser.Loading.m_Content!.DisplayText);
+            Assert.Equal(hostile, m_Browser.Chooser.m_Title!.DisplayText);
+            Assert.Equal(hostile, m_Browser.Cards[0].m_Title!.DisplayText);
+        }
+
         [Fact]
         public void APastedLoginListsEveryCharacterAsACardAndBuildsThePagerOnceLoaded()
         {

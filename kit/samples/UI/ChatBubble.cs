@@ -14,14 +14,14 @@ namespace Velmora.Sample.UI
         /// <summary>The line as shown; set literally (markup in it is shown, not applied).</summary>
         public string Text
         {
-            get => Labels.Shown(m_TextField);
-            set => Labels.SetLiteral(m_TextField, value);
+            get => m_TextField?.DisplayText ?? "";
+            set => m_TextField?.SetLiteral(value);
         }
 
         public string CharacterName
         {
-            get => Labels.Shown(m_CharacterName);
-            set => Labels.SetLiteral(m_CharacterName, value);
+            get => m_CharacterName?.DisplayText ?? "";
+            set => m_CharacterName?.SetLiteral(value);
         }
 
         /// <summary>The portrait widget itself.</summary>

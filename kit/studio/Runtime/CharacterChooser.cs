@@ -123,7 +123,7 @@ namespace Velmora.Runtime
         private void ShowTitle(string title)
         {
             m_ShownTitle = title;
-            if (m_Title != null) m_Title.Text = TextMarkup.Escape(title);
+            m_Title?.SetLiteral(title);
         }
 
         /// <summary>Starts the conversation with this character (or its chosen scene) and leaves the browser.</summary>

@@ -48,7 +48,7 @@ namespace Velmora.Runtime
             set
             {
                 m_ShownTitle = value ?? "";
-                if (m_Title != null) m_Title.Text = TextMarkup.Escape(m_ShownTitle);
+                m_Title?.SetLiteral(m_ShownTitle);
             }
         }
 

@@ -17,15 +17,15 @@ namespace Velmora.Runtime
             if (m_LoadingPanel != null) m_LoadingPanel.SetActive(false);
             if (m_MessageBox != null) m_MessageBox.SetActive(true);
             // Service messages are outside text: shown as they are, never as markup.
-            if (m_Title != null) m_Title.Text = TextMarkup.Escape(title);
-            if (m_Content != null) m_Content.Text = TextMarkup.Escape(content);
+            m_Title?.SetLiteral(title);
+            m_Content?.SetLiteral(content);
         }
 
         public void ShowWait(string progress)
         {
             if (m_LoadingPanel != null) m_LoadingPanel.SetActive(true);
             if (m_MessageBox != null) m_MessageBox.SetActive(false);
-            if (m_LoadingProgress != null) m_LoadingProgress.Text = TextMarkup.Escape("Loading..." + progress + "%");
+            m_LoadingProgress?.SetLiteral("Loading..." + progress + "%");
         }
     }
 }
