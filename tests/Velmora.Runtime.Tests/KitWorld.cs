@@ -10,8 +10,9 @@ namespace Velmora.Runtime.Tests
 {
     /// <summary>
     /// A world with its own content folder (the kit's settings, by default with the portrait and model
-    /// folders) and user data folder, both temporary, a log recorder, and none of the developer's own
-    /// kit settings from the environment; stepped with a fixed delta.
+    /// folders; none at all when the settings are null) and user data folder, both temporary, a log
+    /// recorder, and none of the developer's own kit settings from the environment; stepped with a
+    /// fixed delta.
     /// </summary>
     public sealed class KitWorld : IDisposable
     {
@@ -25,14 +26,14 @@ namespace Velmora.Runtime.Tests
         private readonly bool m_ConsoleWas;
         private readonly Stopwatch m_RealTime = Stopwatch.StartNew();
 
-        public KitWorld(string settings = Settings)
+        public KitWorld(string? settings = Settings)
         {
             Folder = Path.Combine(Path.GetTempPath(), "kit-tests", Guid.NewGuid().ToString("N"));
             Content = Path.Combine(Folder, "content");
             UserData = Path.Combine(Folder, "user");
             Directory.CreateDirectory(Path.Combine(Content, "GlobalSettings"));
             Directory.CreateDirectory(UserData);
-            File.WriteAllText(Path.Combine(Content, "GlobalSettings", "VelmoraAI.json"), settings);
+            if (settings != null) File.WriteAllText(Path.Combine(Content, "GlobalSettings", "VelmoraAI.json"), settings);
             // The developer's own settings must not reach the tests.
             foreach (var name in s_Variables)
             {

@@ -1,53 +1,30 @@
 using System;
 using System.Collections.Generic;
-using System.IO;
 using Platform;
-using Velmora.Util;
+using Velmora.Runtime.Tests;
 
 namespace Velmora.Samples.Tests
 {
-    /// <summary>A fresh world with a manual clock, its own content and user data folders and a log recorder.</summary>
+    /// <summary>The kit's test world stepped at 60 frames a second, with a scene loader and key taps.</summary>
     public sealed class SampleWorld : IDisposable
     {
-        private readonly Action<LogLevel, string> m_OnLog;
-        private readonly bool m_ConsoleWas;
-
-        private static readonly string[] s_Variables = { VelmoraUserFile.SettingsVariable, VelmoraUserFile.KeyVariable, VelmoraUserFile.SecretVariable };
-        private readonly Dictionary<string, string?> m_SavedVariables = new Dictionary<string, string?>();
-
         /// <summary>The kit's settings of the tests: a user named Tester, no server (nothing here talks to one).</summary>
         public const string Settings = "{ \"m_GameSettings\": { }, \"m_DefaultSettings\": { \"m_ThumbnailFolder\": \"Thumbnails\", \"m_AvatarFolder\": \"Avatars\" }, \"m_UserSettings\": { \"m_UserName\": \"Tester\" } }";
 
+        private readonly KitWorld m_Kit;
+
         public SampleWorld(string? settings = Settings)
         {
-            Folder = Path.Combine(Path.GetTempPath(), "samples-tests", Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(Path.Combine(Folder, "content", "GlobalSettings"));
-            Directory.CreateDirectory(Path.Combine(Folder, "user"));
-            if (settings != null) File.WriteAllText(Path.Combine(Folder, "content", "GlobalSettings", "VelmoraAI.json"), settings);
-            // The user's own settings must not reach the tests.
-            foreach (var name in s_Variables)
-            {
-                m_SavedVariables[name] = Environment.GetEnvironmentVariable(name);
-                Environment.SetEnvironmentVariable(name, null);
-            }
-            m_ConsoleWas = Log.ConsoleEnabled;
-            Log.ConsoleEnabled = false;
-            m_OnLog = (level, text) =>
-            {
-                lock (Lines) Lines.Add((level, text));
-            };
-            Log.Logged += m_OnLog;
-            Clock = new ManualClock();
-            World = new World(Clock) { ContentPath = Path.Combine(Folder, "content"), UserDataPath = Path.Combine(Folder, "user") };
+            m_Kit = new KitWorld(settings);
         }
 
-        public World World { get; }
+        public World World => m_Kit.World;
 
-        public ManualClock Clock { get; }
+        public ManualClock Clock => m_Kit.Clock;
 
-        public string Folder { get; }
+        public string Folder => m_Kit.Folder;
 
-        public List<(LogLevel Level, string Text)> Lines { get; } = new List<(LogLevel, string)>();
+        public List<(LogLevel Level, string Text)> Lines => m_Kit.Lines;
 
         /// <summary>Builds a scene the way the program does (every Awake before any OnEnable) and runs its first frame.</summary>
         public void Load(Action build, string name = "test")
@@ -57,14 +34,7 @@ namespace Velmora.Samples.Tests
             Step();
         }
 
-        public void Step(float dt = 1f / 60f, int frames = 1)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                Clock.Advance(dt);
-                World.Step(dt);
-            }
-        }
+        public void Step(float dt = 1f / 60f, int frames = 1) => m_Kit.Steps(frames, dt);
 
         /// <summary>Presses and releases a key within one frame.</summary>
         public void Tap(KeyCode key)
@@ -74,19 +44,6 @@ namespace Velmora.Samples.Tests
             Step();
         }
 
-        public void Dispose()
-        {
-            Log.Logged -= m_OnLog;
-            Log.ConsoleEnabled = m_ConsoleWas;
-            World.Dispose();
-            foreach (var (name, value) in m_SavedVariables) Environment.SetEnvironmentVariable(name, value);
-            try
-            {
-                Directory.Delete(Folder, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        public void Dispose() => m_Kit.Dispose();
     }
 }

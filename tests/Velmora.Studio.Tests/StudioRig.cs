@@ -20,18 +20,10 @@ namespace Velmora.Studio.Tests
         public const string RefreshToken = "refresh-token-91c2";
         public const string StudioToken = "studio-token-c44e";
 
-        private static readonly string[] s_Variables = { VelmoraUserFile.SettingsVariable, VelmoraUserFile.KeyVariable, VelmoraUserFile.SecretVariable };
-        private readonly Dictionary<string, string?> m_SavedVariables = new Dictionary<string, string?>();
-
         public StudioRig(string? extraSettings = null)
         {
             Service = LoopbackCharacterService.StartAsync().GetAwaiter().GetResult();
             Service.Studio.SignInTokens[IdToken] = StudioToken;
-            foreach (var name in s_Variables)
-            {
-                m_SavedVariables[name] = Environment.GetEnvironmentVariable(name);
-                Environment.SetEnvironmentVariable(name, null);
-            }
             Kit = new KitWorld(Settings(Service.Port, Service.RootCertificateFile, extraSettings));
             Handler = new GameObject("Studio").AddComponent<RuntimeVelmoraStudio>();
             Handler.StatusEvent.AddListener((status, text) => Events.Add((status, text)));
@@ -92,7 +84,6 @@ namespace Velmora.Studio.Tests
         {
             Kit.Dispose();
             Service.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            foreach (var (name, value) in m_SavedVariables) Environment.SetEnvironmentVariable(name, value);
         }
     }
 }
