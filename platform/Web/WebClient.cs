@@ -1,7 +1,5 @@
 using System;
-using System.IO;
 using System.Net.Http;
-using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
 
 namespace Platform.Web;
@@ -32,12 +30,12 @@ public sealed class WebClient : IDisposable
     {
         try
         {
-            ExtraTrustedRoot = X509Certificate2.CreateFromPem(File.ReadAllText(pemPath));
+            ExtraTrustedRoot = ServerCertificates.LoadRoot(pemPath);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException or ArgumentException)
+        catch (InvalidOperationException e)
         {
-            Log.Error($"Extra trusted root certificate {pemPath} could not be loaded: {e.Message}");
+            Log.Error(e.Message);
             return false;
         }
     }
@@ -52,19 +50,7 @@ public sealed class WebClient : IDisposable
             ConnectTimeout = TimeSpan.FromSeconds(30),
         };
         var root = _extraRoot;
-        if (root is not null)
-        {
-            handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, errors) =>
-            {
-                if (errors == SslPolicyErrors.None) return true;
-                if ((errors & ~SslPolicyErrors.RemoteCertificateChainErrors) != 0 || certificate is null) return false;
-                using var chain = new X509Chain();
-                chain.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
-                chain.ChainPolicy.CustomTrustStore.Add(root);
-                chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
-                return chain.Build(new X509Certificate2(certificate));
-            };
-        }
+        if (root is not null) handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, chain, errors) => ServerCertificates.IsTrusted(certificate, chain, errors, root);
         return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 

@@ -1,0 +1,50 @@
+using System;
+using System.IO;
+using System.Net.Security;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+
+namespace Platform.Web;
+
+/// <summary>
+/// The one rule for the server certificates of every TLS connection: a certificate the system
+/// trusts is accepted; otherwise only a chain error is forgiven, and only when the chain (with the
+/// intermediates the server presented) ends at the one extra trusted root and the certificate is
+/// meant for servers. A name mismatch or a missing certificate is never forgiven.
+/// </summary>
+public static class ServerCertificates
+{
+    private const string ServerAuthentication = "1.3.6.1.5.5.7.3.1";
+
+    /// <summary>The one extra trusted root from a PEM file.</summary>
+    /// <exception cref="InvalidOperationException">The file cannot be read or holds no certificate.</exception>
+    public static X509Certificate2 LoadRoot(string pemPath)
+    {
+        try
+        {
+            return X509Certificate2.CreateFromPem(File.ReadAllText(pemPath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or ArgumentException)
+        {
+            throw new InvalidOperationException($"Cannot read the trusted root certificate {pemPath}: {e.Message}", e);
+        }
+    }
+
+    public static bool IsTrusted(X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors, X509Certificate2? extraRoot)
+    {
+        if (errors == SslPolicyErrors.None) return true;
+        if (extraRoot is null || certificate is null || errors != SslPolicyErrors.RemoteCertificateChainErrors) return false;
+
+        using var custom = new X509Chain();
+        custom.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
+        custom.ChainPolicy.CustomTrustStore.Add(extraRoot);
+        custom.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        custom.ChainPolicy.ApplicationPolicy.Add(new Oid(ServerAuthentication));
+        if (chain is not null)
+        {
+            foreach (var element in chain.ChainElements) custom.ChainPolicy.ExtraStore.Add(element.Certificate);
+        }
+        var leaf = certificate as X509Certificate2 ?? X509CertificateLoader.LoadCertificate(certificate.GetRawCertData());
+        return custom.Build(leaf);
+    }
+}
