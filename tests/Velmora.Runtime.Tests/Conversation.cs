@@ -31,16 +31,10 @@ namespace Velmora.Runtime.Tests
             Service.Script.Accounts[ApiKey] = ApiSecret;
             Service.Script.Scenes[SceneName] = new[] { ServiceScript.Agent(AnnAgent, AnnBrain, "Ann") };
 
-            m_Kit = new KitWorld(GlobalSettings(Service.Port, Service.RootCertificateFile));
+            m_Kit = new KitWorld(KitWorld.LoopbackSettings(Service.Port, Service.RootCertificateFile));
             if (withKey) File.WriteAllText(Path.Combine(UserData, VelmoraUserFile.FileName), "{ \"key\": \"" + ApiKey + "\", \"secret\": \"" + ApiSecret + "\" }");
             MainThread = Environment.CurrentManagedThreadId;
         }
-
-        public static string GlobalSettings(int port, string rootFile) =>
-            "{ \"m_GameSettings\": { \"currentServer\": { \"name\": \"Loopback\", \"studio\": \"localhost\", \"runtime\": \"localhost\", \"port\": "
-            + port + ", \"rootCertificate\": " + System.Text.Json.JsonSerializer.Serialize(rootFile) + " } },"
-            + " \"m_DefaultSettings\": { \"m_ThumbnailFolder\": \"Thumbnails\", \"m_AvatarFolder\": \"Avatars\" },"
-            + " \"m_UserSettings\": { \"m_UserName\": \"Tester\" } }";
 
         public LoopbackCharacterService Service { get; }
 

@@ -20,6 +20,17 @@ namespace Velmora.Runtime.Tests
             "{ \"m_DefaultSettings\": { \"m_ThumbnailFolder\": \"Thumbnails\", \"m_AvatarFolder\": \"Avatars\" },"
             + " \"m_UserSettings\": { \"m_UserName\": \"Tester\" } }";
 
+        /// <summary>
+        /// The kit's settings naming a loopback service on <paramref name="port"/> as studio and runtime
+        /// server, with its CA file to trust; <paramref name="extraDefaultSettings"/> joins the default settings.
+        /// </summary>
+        public static string LoopbackSettings(int port, string rootFile, string? extraDefaultSettings = null) =>
+            "{ \"m_GameSettings\": { \"currentServer\": { \"name\": \"Loopback\", \"studio\": \"localhost\", \"runtime\": \"localhost\", \"port\": "
+            + port + ", \"rootCertificate\": " + System.Text.Json.JsonSerializer.Serialize(rootFile) + " } },"
+            + " \"m_DefaultSettings\": { \"m_ThumbnailFolder\": \"Thumbnails\", \"m_AvatarFolder\": \"Avatars\""
+            + (extraDefaultSettings == null ? "" : ", " + extraDefaultSettings) + " },"
+            + " \"m_UserSettings\": { \"m_UserName\": \"Tester\" } }";
+
         private static readonly string[] s_Variables = { VelmoraUserFile.SettingsVariable, VelmoraUserFile.KeyVariable, VelmoraUserFile.SecretVariable };
         private readonly Dictionary<string, string?> m_SavedVariables = new Dictionary<string, string?>();
         private readonly Action<LogLevel, string> m_OnLog;

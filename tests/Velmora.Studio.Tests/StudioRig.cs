@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
-using System.Text.Json;
 using System.Threading.Tasks;
 using Fakes;
 using Platform;
@@ -24,18 +23,12 @@ namespace Velmora.Studio.Tests
         {
             Service = LoopbackCharacterService.StartAsync().GetAwaiter().GetResult();
             Service.Studio.SignInTokens[IdToken] = StudioToken;
-            Kit = new KitWorld(Settings(Service.Port, Service.RootCertificateFile, extraSettings));
+            Kit = new KitWorld(KitWorld.LoopbackSettings(Service.Port, Service.RootCertificateFile,
+                "\"m_EnableSharedCharacters\": false" + (extraSettings == null ? "" : ", " + extraSettings)));
             Handler = new GameObject("Studio").AddComponent<RuntimeVelmoraStudio>();
             Handler.StatusEvent.AddListener((status, text) => Events.Add((status, text)));
             Kit.Step();
         }
-
-        public static string Settings(int port, string rootFile, string? extraDefaultSettings = null) =>
-            "{ \"m_GameSettings\": { \"currentServer\": { \"name\": \"Loopback\", \"studio\": \"localhost\", \"runtime\": \"localhost\", \"port\": "
-            + port + ", \"rootCertificate\": " + JsonSerializer.Serialize(rootFile) + " } },"
-            + " \"m_DefaultSettings\": { \"m_ThumbnailFolder\": \"Thumbnails\", \"m_AvatarFolder\": \"Avatars\", \"m_EnableSharedCharacters\": false"
-            + (extraDefaultSettings == null ? "" : ", " + extraDefaultSettings) + " },"
-            + " \"m_UserSettings\": { \"m_UserName\": \"Tester\" } }";
 
         public LoopbackCharacterService Service { get; }
 
