@@ -2,9 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using System.Net.Sockets;
 using System.Text;
 using System.Threading.Tasks;
 using Fakes;
+using Platform;
 using Platform.Web;
 using Velmora.Util;
 using Xunit;
@@ -77,13 +79,16 @@ namespace Velmora.Runtime.Tests
         [MemberData(nameof(Outcomes))]
         public void OnlyAWholeHttpsBodyOfTheRightFormatBecomesTheFileAndEveryFailureLeavesNone(string host, string kind, string expected)
         {
+            // The file host speaks only TLS, so plain http gets its own listener: one that would see the
+            // connection if the downloader sent the request instead of refusing it.
+            using var plain = new PlainListener();
             var url = host switch
             {
                 "png" => m_Server.Serve("/ann.bin", s_Png),
                 "glb" => m_Server.Serve("/ann.bin", s_Glb),
                 "stall" => m_Server.Stall("/ann.bin"),
                 "drop" => m_Server.DropMidBody("/ann.bin", s_Glb),
-                "http" => "http://localhost:" + m_Server.Port + "/ann.bin",
+                "http" => "http://127.0.0.1:" + plain.Port + "/ann.bin",
                 _ => m_Server.Url("/missing.bin"),
             };
             var ann = new VelmoraCharacterData { characterName = "Ann", previewImgUri = url, modelUri = url };
@@ -99,8 +104,59 @@ namespace Velmora.Runtime.Tests
             bool succeeded = !expected.Contains("failed");
             Assert.Equal(succeeded ? new[] { file } : Array.Empty<string>(), FilesIn(folder));
             if (succeeded) Assert.Equal(host == "png" ? s_Png : s_Glb, File.ReadAllBytes(Path.Combine(folder, file)));
-            if (host == "http") Assert.Empty(m_Server.Requests);
+            if (host == "http")
+            {
+                Assert.Equal(0, plain.Connections);
+                lock (m_Kit.Lines) Assert.Contains((LogLevel.Error, "The portrait of Ann is not fetched: only https addresses are downloaded."), m_Kit.Lines);
+            }
             Assert.Equal(100f, m_Downloader.Progress);
+        }
+
+        /// <summary>A bare TCP listener on the loopback address that counts the connections made to it.</summary>
+        private sealed class PlainListener : IDisposable
+        {
+            private readonly TcpListener m_Listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+            private readonly List<TcpClient> m_Clients = new List<TcpClient>();
+
+            public PlainListener()
+            {
+                m_Listener.Start();
+                _ = AcceptAsync();
+            }
+
+            public int Port => ((System.Net.IPEndPoint)m_Listener.LocalEndpoint).Port;
+
+            public int Connections
+            {
+                get
+                {
+                    lock (m_Clients) return m_Clients.Count + (m_Listener.Pending() ? 1 : 0);
+                }
+            }
+
+            private async Task AcceptAsync()
+            {
+                try
+                {
+                    while (true)
+                    {
+                        var client = await m_Listener.AcceptTcpClientAsync();
+                        lock (m_Clients) m_Clients.Add(client);
+                    }
+                }
+                catch (Exception e) when (e is SocketException || e is ObjectDisposedException || e is InvalidOperationException)
+                {
+                }
+            }
+
+            public void Dispose()
+            {
+                m_Listener.Stop();
+                lock (m_Clients)
+                {
+                    foreach (var client in m_Clients) client.Dispose();
+                }
+            }
         }
 
         [Theory]
