@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ServicePainter _services;
     private readonly Hook _inputHook;
     private readonly Hook _drawHook;
+    private readonly DueNotifications _notifications = new(DesktopNotificationShower.FromPath());
     private readonly List<IDisposable> _devices = new();
     private Platform.Rendering.Texture2D? _capture;
     private bool _captureNext;
@@ -53,10 +54,12 @@ public sealed class DesktopHost : IDisposable
         if (Options.Audio) OpenAudio();
         if (Options.Microphone) OpenMicrophone();
         InstallVideo();
+        InstallUrlOpener();
         _inputHook = new Hook(WindowEvents);
         _drawHook = new Hook(Draw);
         world.AddHook(FramePhase.Input, _inputHook, order: -1000);
         world.AddHook(FramePhase.Drawing, _drawHook);
+        world.AddHook(FramePhase.Input, _notifications);
     }
 
     public DesktopOptions Options { get; }
@@ -106,6 +109,17 @@ public sealed class DesktopHost : IDisposable
         Own(new Undo(() =>
         {
             if (ReferenceEquals(services.Video, video)) services.Video = previous;
+        }));
+    }
+
+    private void InstallUrlOpener()
+    {
+        var previous = Application.UrlOpener;
+        Action<string> open = DesktopUrlOpener.FromPath().Open;
+        Application.UrlOpener = open;
+        Own(new Undo(() =>
+        {
+            if (ReferenceEquals(Application.UrlOpener, open)) Application.UrlOpener = previous;
         }));
     }
 
@@ -237,6 +251,7 @@ public sealed class DesktopHost : IDisposable
         _disposed = true;
         _world.RemoveHook(FramePhase.Input, _inputHook);
         _world.RemoveHook(FramePhase.Drawing, _drawHook);
+        _world.RemoveHook(FramePhase.Input, _notifications);
         if (ReferenceEquals(_world.TextMeasurer, _fonts)) _world.TextMeasurer = new FixedAdvanceTextMeasurer();
         _world.Input.Source = null;
         for (int i = _devices.Count - 1; i >= 0; i--)

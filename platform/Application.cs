@@ -9,7 +9,7 @@ public static class Application
     /// <summary>The folder name under the user's data directory (set once at start-up by the program).</summary>
     public static string ProductName { get; set; } = "Game";
 
-    /// <summary>Opens addresses in the system browser; the desktop backend installs one, headless runs only log.</summary>
+    /// <summary>Opens addresses in the system browser (given only checked http(s) addresses); the desktop backend installs one, headless runs only log.</summary>
     public static Action<string>? UrlOpener { get; set; }
 
     /// <summary>The current world's persistent data folder.</summary>
@@ -26,13 +26,26 @@ public static class Application
     /// <summary>Opens an http(s) address in the system's web browser.</summary>
     public static void OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        if (!TryGetWebAddress(url, out var address))
         {
             Log.Warning($"Not opening '{url}': only http and https addresses are opened.");
             return;
         }
-        if (UrlOpener is { } open) open(uri.AbsoluteUri);
-        else Log.Info($"Open URL: {uri.AbsoluteUri}");
+        if (UrlOpener is { } open) open(address);
+        else Log.Info($"Open URL: {address}");
+    }
+
+    /// <summary>
+    /// The escaped absolute form of an http(s) address with a host, or false for anything else
+    /// (relative paths, which would read as local files, and other schemes such as file: or javascript:).
+    /// </summary>
+    public static bool TryGetWebAddress(string? url, out string address)
+    {
+        address = "";
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if ((uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp) || uri.Host.Length == 0) return false;
+        address = uri.AbsoluteUri;
+        return true;
     }
 
     /// <summary>$XDG_DATA_HOME/&lt;product&gt; or ~/.local/share/&lt;product&gt;.</summary>

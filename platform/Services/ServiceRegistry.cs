@@ -37,6 +37,9 @@ public sealed class ServiceRegistry : IWorldFeature
     /// <summary>The advertising service if one was made or set (the desktop backend draws it without creating one).</summary>
     public IAdvertising? AdvertisingIfCreated => _advertising;
 
+    /// <summary>The notification service if one was made or set (the desktop backend shows its due notifications without creating one).</summary>
+    public INotifications? NotificationsIfCreated => _notifications;
+
     /// <summary>The review service if one was made or set.</summary>
     public IReviewService? ReviewIfCreated => _review;
 

@@ -36,6 +36,23 @@ public class MiscTests
         Assert.Equal(new[] { "int 2 5", "int 2 5", "float 0 1" }, scripted.Requests);
     }
 
+    [Theory]
+    [InlineData("https://example.com/page", "https://example.com/page")]
+    [InlineData("http://example.com", "http://example.com/")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("/home/user/page.html", null)]       // an absolute path reads as a file: address
+    [InlineData("docs/page.html", null)]
+    [InlineData("https://example.com/a b\"c", "https://example.com/a%20b%22c")]
+    [InlineData("https://example.com\" --new-window", null)]
+    [InlineData("https:///no-host", null)]
+    [InlineData("", null)]
+    public void OnlyAbsoluteWebAddressesWithAHostAreOpenedAndTheyGoOutEscaped(string url, string? expected)
+    {
+        Assert.Equal(expected is not null, Application.TryGetWebAddress(url, out var address));
+        Assert.Equal(expected ?? "", address);
+    }
+
     [Fact]
     public void TheLogWritesLinesToItsFile()
     {
