@@ -97,6 +97,23 @@ public sealed class MenuLoadingTests
         Assert.True(g.World.QuitRequested);
     }
 
+    [Fact]
+    public void ReturningToTheMenuKeepsTheOneAdvertisingFacadeAndTheOneNotificationTimer()
+    {
+        using var g = new GameWorld();
+        RegisterScenes(g);
+        for (int i = 0; i < 3; i++)
+        {
+            g.World.Scenes.Load(GameScenes.Menu);
+            g.Step(0.02f, 3);
+        }
+
+        Assert.Single(g.World.Objects, o => o.GetComponent<adsmanager>() is not null);
+        Assert.Single(g.World.Objects, o => o.GetComponent<Notification>() is not null);
+        Assert.Single(g.Ads.Calls, c => c == "Initialize");
+        Assert.Equal(2, g.Notifications.Pending.Count); // the first start's two; a second timer would have added two more
+    }
+
     // A level-like start: the facade already kept from the menu, its service started.
     private static adsmanager StartFacade(GameWorld g)
     {

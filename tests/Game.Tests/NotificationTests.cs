@@ -79,6 +79,24 @@ public sealed class NotificationTests
         Assert.Equal(2, g.Notifications.Pending.Count);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void WithoutTitlesOrTextsNothingIsScheduledAndItSaysSo(bool titles, bool texts)
+    {
+        using var g = new GameWorld();
+        var n = AddNotification(g, 2, 3);
+        if (!titles) n.Titles.Clear();
+        if (!texts) n.Subtitles.Clear();
+        g.Step();
+        n.SendNotification2();
+
+        Assert.Empty(g.Notifications.Pending);
+        Assert.DoesNotContain(g.Notifications.Calls, c => c.StartsWith("Schedule"));
+        Assert.Contains("Notification has no titles or texts to choose from; nothing scheduled.", g.Logged());
+        Assert.Empty(g.Errors);
+    }
+
     [Fact]
     public void TheLastCreatedComponentIsTheInstanceAndSurvivesSceneChanges()
     {

@@ -55,6 +55,25 @@ public sealed class TypewriterTests
         }
     }
 
+    [Theory]
+    [InlineData("x")]   // shorter than the lead text
+    [InlineData("")]
+    public void ALabelChangedFromOutsideMidTypingLosesAtMostWhatItHoldsAndTypingGoesOn(string outside)
+    {
+        using var g = new GameWorld();
+        var go = new GameObject("Label");
+        var label = go.AddComponent<Text>();
+        label.Text = "abc";
+        go.AddComponent<typewriterUI>().leadingChar = "<|";
+        g.Step(Dt);
+        Assert.Equal("a<|", label.Text);
+
+        label.Text = outside;
+        g.Run(0.5f, Dt);
+        Assert.Equal("bc", label.Text);
+        Assert.Empty(g.Errors);
+    }
+
     [Fact]
     public void WithBothLabelKindsTheStyledTextIsTypedIntoBoth()
     {

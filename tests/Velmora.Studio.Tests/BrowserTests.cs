@@ -217,5 +217,23 @@ namespace Velmora.Studio.Tests
             Assert.Equal("Bob", card.Title);
             Assert.Null(card.m_ChosenScene);
         }
+
+        [Fact]
+        public void AReusedCardDropsThePortraitOfItsFormerCharacterForTheDefaultOne()
+        {
+            var fallback = new Platform.Rendering.Texture2D(1, 1);
+            var portrait = new Platform.Rendering.Texture2D(2, 2);
+            VelmoraAI.Settings!.m_DefaultThumbnail = fallback;
+            var ann = Browser.Record("ann", "Ann");
+            ann.defaultThumbnail = portrait;
+            m_Browser.Chooser.Spawn(ann);
+            var card = m_Browser.Cards[0];
+            Assert.Same(portrait, card.m_Image!.Texture);
+
+            m_Browser.Chooser.Clear();
+            m_Browser.Chooser.Spawn(Browser.Record("bob", "Bob"));
+            Assert.Same(card, m_Browser.Cards[0]);
+            Assert.Same(fallback, card.m_Image.Texture);
+        }
     }
 }
