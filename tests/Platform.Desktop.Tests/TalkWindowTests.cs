@@ -23,17 +23,19 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
 {
     private readonly LoopbackCharacterService _service;
     private readonly string _folder;
-    private readonly string? _settingsWas;
+    private readonly KitEnvironment _environment;
 
     public TalkWindowTests(WindowFixture window) : base(window)
     {
+        // The developer's own settings, key and secret must not reach the scene: a key in the
+        // environment wins over the file's, and only the loopback service's settings are to be read.
+        _environment = new KitEnvironment();
         _service = LoopbackCharacterService.StartAsync().GetAwaiter().GetResult();
         _service.Script.Responder = SpeechReply.Responder();
         // The committed settings name this scene and character; the service answers any scene with its default agents.
         _service.Script.DefaultAgents = new[] { ServiceScript.Agent("agent-guide", PackagedCharacterBrain(), "Guide") };
         _folder = Path.Combine(Path.GetTempPath(), "talk-window-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
-        _settingsWas = Environment.GetEnvironmentVariable(VelmoraUserFile.SettingsVariable);
         Environment.SetEnvironmentVariable(VelmoraUserFile.SettingsVariable, _service.WriteUserSettings(Path.Combine(_folder, "velmora.json")));
 
         // The studio account behind the login text: one workspace with the guide and the account's key.
@@ -60,6 +62,8 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
             GameScenes.Register(world);
             world.Scenes.Load(GameScenes.Talk);
             Frames(host, 3);
+            // Before any choice, the key is the one in the settings file VELMORA_SETTINGS names.
+            Assert.Equal(_service.Script.Accounts.Keys.Single(), VelmoraAI.Game!.currentKey?.key);
             var login = EngineObject.FindObjectOfType<LoginPanel>()!;
             Assert.True(login.GameObject.ActiveInHierarchy, "the scene should open on the browser's login");
             Assert.False(EngineObject.FindObjectOfType<VelmoraPlayer>(true)!.GameObject.ActiveSelf, "no conversation before a choice");
@@ -109,7 +113,7 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(VelmoraUserFile.SettingsVariable, _settingsWas);
+        _environment.Dispose();
         _service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try
         {

@@ -4,7 +4,6 @@ using System.Diagnostics;
 using System.IO;
 using System.Threading;
 using Platform;
-using Velmora.Util;
 
 namespace Velmora.Runtime.Tests
 {
@@ -31,8 +30,7 @@ namespace Velmora.Runtime.Tests
             + (extraDefaultSettings == null ? "" : ", " + extraDefaultSettings) + " },"
             + " \"m_UserSettings\": { \"m_UserName\": \"Tester\" } }";
 
-        private static readonly string[] s_Variables = { VelmoraUserFile.SettingsVariable, VelmoraUserFile.KeyVariable, VelmoraUserFile.SecretVariable };
-        private readonly Dictionary<string, string?> m_SavedVariables = new Dictionary<string, string?>();
+        private readonly KitEnvironment m_Environment;
         private readonly Action<LogLevel, string> m_OnLog;
         private readonly bool m_ConsoleWas;
         private readonly Stopwatch m_RealTime = Stopwatch.StartNew();
@@ -46,11 +44,7 @@ namespace Velmora.Runtime.Tests
             Directory.CreateDirectory(UserData);
             if (settings != null) File.WriteAllText(Path.Combine(Content, "GlobalSettings", "VelmoraAI.json"), settings);
             // The developer's own settings must not reach the tests.
-            foreach (var name in s_Variables)
-            {
-                m_SavedVariables[name] = Environment.GetEnvironmentVariable(name);
-                Environment.SetEnvironmentVariable(name, null);
-            }
+            m_Environment = new KitEnvironment();
             m_ConsoleWas = Log.ConsoleEnabled;
             Log.ConsoleEnabled = false;
             m_OnLog = (level, text) =>
@@ -103,7 +97,7 @@ namespace Velmora.Runtime.Tests
             Log.Logged -= m_OnLog;
             Log.ConsoleEnabled = m_ConsoleWas;
             World.Dispose();
-            foreach (var (name, value) in m_SavedVariables) Environment.SetEnvironmentVariable(name, value);
+            m_Environment.Dispose();
             try
             {
                 Directory.Delete(Folder, true);
