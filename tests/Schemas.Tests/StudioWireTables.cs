@@ -193,6 +193,9 @@ public class StudioWireTables
         ["character emotional fluidity"] = new Character { EmotionalFluidity = -0.0f },
         ["engine temperature"] = new SettingsTypes.ConversationConfig.Types.EngineSpec { Temperature = -0.0f },
         ["price amount"] = new Price { Amount = -0.0 },
+        // The session schemas' floats, whose written forms WireTables lists.
+        ["emotion joy"] = new Velmora.Grpc.EmotionEvent { Joy = -0.0f },
+        ["voice pitch"] = new Voice { Pitch = -0.0 },
     };
 
     [Theory]
