@@ -1,6 +1,10 @@
 using System;
 using System.Threading.Tasks;
+using Ai.Velmora.Studio.V1Alpha;
 using Fakes;
+using Grpc.Core;
+using Grpc.Net.Client;
+using Velmora.Grpc;
 using Xunit;
 
 namespace Velmora.Runtime.Tests
@@ -87,6 +91,23 @@ namespace Velmora.Runtime.Tests
 
             Assert.False(outcome.Completed);
             Assert.NotNull(outcome.Failure);
+            Assert.Empty(m_Service.Record.TokenCalls);
+        }
+
+        public static TheoryData<string, Func<GrpcChannel, Task>> UnservedCalls() => new TheoryData<string, Func<GrpcChannel, Task>>
+        {
+            { "WorldEngine.LogError", channel => new WorldEngine.WorldEngineClient(channel).LogErrorAsync(new LogErrorRequest()).ResponseAsync },
+            { "Tokens.GenerateDefaultSessionToken", channel => new Tokens.TokensClient(channel).GenerateDefaultSessionTokenAsync(new GenerateDefaultSessionTokenRequest()).ResponseAsync },
+        };
+
+        // The service serves only what the kit calls; anything else must fail plainly, not hang or pass.
+        [Theory]
+        [MemberData(nameof(UnservedCalls))]
+        public async Task CallsTheServiceDoesNotServeAnswerUnimplemented(string method, Func<GrpcChannel, Task> call)
+        {
+            using var channel = VelmoraChannel.Open(m_Service.Address, m_Service.RootCertificateFile);
+            var error = await Assert.ThrowsAsync<RpcException>(() => call(channel));
+            Assert.True(error.StatusCode == StatusCode.Unimplemented, method + " answered " + error.Status);
             Assert.Empty(m_Service.Record.TokenCalls);
         }
 
