@@ -135,8 +135,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instancedShader.SetView(eye, settings, lights);
         // Nearest first: hidden fragments then fail the depth test before they are shaded.
         _opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        // Nearest first: hidden fragments then fail the depth test before they are shaded.
-        _opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         DrawOpaque();
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var d in _transparent) DrawOne(d);

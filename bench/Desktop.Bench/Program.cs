@@ -16,7 +16,8 @@ namespace Desktop.Bench;
 /// "frames" measures the frame time of 300 lit objects and 4 lights at 1280 x 720 with no frame cap
 /// (once with half of them balls, once boxes only);
 /// "startup" runs the program's start-up path in fresh processes and measures process start to the
-/// first drawn menu frame. Without an argument it runs both.
+/// first drawn menu frame. Without an argument it runs both. "shot DIR" writes a picture of each lit
+/// scene into DIR, to see that the lights still look right.
 /// </summary>
 public static class Program
 {
@@ -36,6 +37,10 @@ public static class Program
                 return 0;
             case "startup":
                 Startup();
+                return 0;
+            case "shot":
+                Shot(args.Length > 1 ? args[1] : ".", boxesOnly: false);
+                Shot(args.Length > 1 ? args[1] : ".", boxesOnly: true);
                 return 0;
             default:
                 Frames(boxesOnly: false);
@@ -64,7 +69,18 @@ public static class Program
             $"frames: 300 lit {(boxesOnly ? "boxes" : "boxes and balls")}, 4 lights, {world.ScreenWidth}x{world.ScreenHeight}, {host.DrawCalls} draw calls: median {Percentile(times, 0.5):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms, max {times[^1]:0.00} ms over {times.Count} frames (goal: median under 16.7 ms)"));
     }
 
-    // A dark room: a floor and 299 boxes and balls (768 triangles each) or boxes only in a grid, two point lights and two spot lights.
+    private static void Shot(string folder, bool boxesOnly)
+    {
+        using var world = new World();
+        using var host = new DesktopHost(world, new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Audio = false, Microphone = false });
+        BuildLitScene(world, boxesOnly);
+        for (int i = 0; i < 3; i++) host.RunFrame();
+        string path = System.IO.Path.Combine(folder, boxesOnly ? "lit-boxes.png" : "lit-boxes-and-balls.png");
+        host.SaveScreenshot(path);
+        Console.WriteLine("shot: " + path);
+    }
+
+    // A dark room: a floor and 299 boxes and balls (288 triangles each) or boxes only in a grid, two point lights and two spot lights.
     private static void BuildLitScene(World world, bool boxesOnly)
     {
         world.GetFeature<RenderSettings>().AmbientColor = new Color(0.05f, 0.05f, 0.06f);

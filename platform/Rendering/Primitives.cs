@@ -14,6 +14,11 @@ public static class Primitives
     private const int Segments = 24;
     private const int Rings = 16;
 
+    // Spheres are the most numerous round props and cost their triangles on every draw: 16 x 10
+    // keeps the outline within 2% of the radius (shading is per pixel, so the surface stays smooth).
+    private const int SphereSegments = 16;
+    private const int SphereRings = 10;
+
     /// <summary>A new game object with a mesh filter and a mesh renderer (one white material).</summary>
     public static GameObject Create(PrimitiveType type, string? name = null)
     {
@@ -40,12 +45,12 @@ public static class Primitives
             case PrimitiveType.Sphere:
             {
                 var rings = new List<(float R, float Y, Vector2 N)>();
-                for (int i = 0; i <= Rings; i++)
+                for (int i = 0; i <= SphereRings; i++)
                 {
-                    float theta = MathF.PI * i / Rings;
+                    float theta = MathF.PI * i / SphereRings;
                     rings.Add((0.5f * MathF.Sin(theta), 0.5f * MathF.Cos(theta), new Vector2(MathF.Sin(theta), MathF.Cos(theta))));
                 }
-                b.Lathe(rings);
+                b.Lathe(rings, SphereSegments);
                 break;
             }
             case PrimitiveType.Capsule:
@@ -111,26 +116,26 @@ public static class Primitives
         }
 
         // Surface of revolution about Y from a profile of rings (radius, height, normal in the r-y plane).
-        public void Lathe(List<(float R, float Y, Vector2 N)> rings)
+        public void Lathe(List<(float R, float Y, Vector2 N)> rings, int segments = Segments)
         {
             int start = _v.Count;
             for (int i = 0; i < rings.Count; i++)
             {
                 var (r, y, n) = rings[i];
-                for (int j = 0; j <= Segments; j++)
+                for (int j = 0; j <= segments; j++)
                 {
-                    float phi = 2f * MathF.PI * j / Segments;
+                    float phi = 2f * MathF.PI * j / segments;
                     float cos = MathF.Cos(phi), sin = MathF.Sin(phi);
                     Add(new Vector3(r * cos, y, r * sin), Vectors.Normalized(new Vector3(n.X * cos, n.Y, n.X * sin)),
-                        new Vector2((float)j / Segments, 1f - (float)i / (rings.Count - 1)));
+                        new Vector2((float)j / segments, 1f - (float)i / (rings.Count - 1)));
                 }
             }
             for (int i = 0; i + 1 < rings.Count; i++)
             {
-                for (int j = 0; j < Segments; j++)
+                for (int j = 0; j < segments; j++)
                 {
-                    int a = start + i * (Segments + 1) + j;
-                    int b = a + Segments + 1;
+                    int a = start + i * (segments + 1) + j;
+                    int b = a + segments + 1;
                     Triangle(a, a + 1, b);
                     Triangle(a + 1, b + 1, b);
                 }
