@@ -5,9 +5,11 @@ using Raylib_cs;
 namespace Platform.Desktop;
 
 /// <summary>
-/// The one shader of the 3D view: base colour x texture x vertex colour, lit by the ambient colour and
-/// up to <see cref="MaxLights"/> directional, point and spot lights (with a soft cone edge), plus
-/// emission, then fog by distance from the eye.
+/// The shader of the 3D view: base colour x texture x vertex colour, lit by the ambient colour and
+/// a fixed number (up to <see cref="MaxLights"/>) of directional, point and spot lights (with a soft
+/// cone edge), plus emission, then fog by distance from the eye. There is one program per light
+/// count: its loop has a constant bound, so a software rasteriser unrolls it and reads each light's
+/// uniforms directly instead of indexing them per pixel.
 /// </summary>
 internal sealed unsafe class LightingShader : IDisposable
 {
@@ -68,7 +70,6 @@ internal sealed unsafe class LightingShader : IDisposable
     // mode: a software rasteriser then runs no divergent branches per pixel.
     private const string FragmentSource = """
         #version 330
-        #define MAX_LIGHTS 8
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -80,11 +81,10 @@ internal sealed unsafe class LightingShader : IDisposable
         uniform vec3 viewPos;
         uniform vec4 fogParams;
         uniform vec3 fogColor;
-        uniform int lightCount;
-        uniform vec4 lightPos[MAX_LIGHTS];
-        uniform vec4 lightDir[MAX_LIGHTS];
-        uniform vec4 lightColor[MAX_LIGHTS];
-        uniform float lightInner[MAX_LIGHTS];
+        uniform vec4 lightPos[LIGHT_SLOTS];
+        uniform vec4 lightDir[LIGHT_SLOTS];
+        uniform vec4 lightColor[LIGHT_SLOTS];
+        uniform float lightInner[LIGHT_SLOTS];
         out vec4 finalColor;
         void main()
         {
@@ -92,9 +92,8 @@ internal sealed unsafe class LightingShader : IDisposable
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 light = ambient;
-            for (int i = 0; i < MAX_LIGHTS; i++)
+            for (int i = 0; i < LIGHT_COUNT; i++)
             {
-                if (i >= lightCount) break;
                 vec3 d = lightPos[i].xyz - fragPosition;
                 float dist = length(d);
                 vec3 l = d / max(dist, 0.0001);
@@ -113,23 +112,33 @@ internal sealed unsafe class LightingShader : IDisposable
         """;
 
     private readonly int _emission, _ambient, _viewPos, _fogColor, _fogParams;
-    private readonly int _lightCount, _lightPos, _lightDir, _lightColor, _lightInner;
-    private readonly Vector4[] _pos = new Vector4[MaxLights];
-    private readonly Vector4[] _dir = new Vector4[MaxLights];
-    private readonly Vector4[] _col = new Vector4[MaxLights];
-    private readonly float[] _inner = new float[MaxLights];
+    private readonly int _lightPos, _lightDir, _lightColor, _lightInner;
+    private readonly Vector4[] _pos;
+    private readonly Vector4[] _dir;
+    private readonly Vector4[] _col;
+    private readonly float[] _inner;
+    private int _viewStamp = -1;
+    private ulong _lightSet;
+    private Vector3 _lastEmission = new(float.NaN);
 
-    public LightingShader(bool instanced = false)
+    public LightingShader(bool instanced, int lightCount)
     {
+        if (lightCount < 0 || lightCount > MaxLights) throw new ArgumentOutOfRangeException(nameof(lightCount));
         Instanced = instanced;
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        LightCount = lightCount;
+        int slots = Math.Max(1, lightCount);
+        _pos = new Vector4[slots];
+        _dir = new Vector4[slots];
+        _col = new Vector4[slots];
+        _inner = new float[slots];
+        string fragment = FragmentSource.Replace("#version 330", $"#version 330\n#define LIGHT_COUNT {lightCount}\n#define LIGHT_SLOTS {slots}");
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, fragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lighting shader did not compile on this GPU driver.");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
-        _lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
         _lightPos = Raylib.GetShaderLocation(Shader, "lightPos");
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -152,57 +161,79 @@ internal sealed unsafe class LightingShader : IDisposable
 
     public Shader Shader { get; }
 
-    public void SetEmission(Vector3 emission) => SetVec3(_emission, emission);
+    /// <summary>Lights this program sums per pixel.</summary>
+    public int LightCount { get; }
 
-    /// <summary>The per-view uniforms: eye, ambient, fog and lights.</summary>
-    public void SetView(Vector3 eye, Platform.Rendering.RenderSettings settings, ReadOnlySpan<Platform.Rendering.Light> lights)
+    public void SetEmission(Vector3 emission)
     {
-        SetVec3(_viewPos, eye);
-        var a = settings.AmbientColor;
-        SetVec3(_ambient, new Vector3(a.R, a.G, a.B));
-        var f = settings.FogColor;
-        SetVec3(_fogColor, new Vector3(f.R, f.G, f.B));
-        SetVec4(_fogParams, FogFactors(settings));
-
-        int count = Math.Min(lights.Length, MaxLights);
-        for (int i = 0; i < count; i++)
-        {
-            var light = lights[i];
-            var t = light.Transform;
-            var c = light.Color;
-            float k = Math.Max(0f, light.Intensity);
-            int type = light.Type switch
-            {
-                Platform.Rendering.LightType.Directional => 0,
-                Platform.Rendering.LightType.Spot => 2,
-                _ => 1,
-            };
-            var forward = Vector3.Normalize(t.Forward);
-            if (type == 2)
-            {
-                float half = Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
-                _dir[i] = new Vector4(forward, MathF.Cos(half));
-                // The last fifth of the cone's angle fades out, so the edge is soft but clear.
-                _inner[i] = MathF.Cos(half * 0.8f);
-            }
-            else
-            {
-                // A cone wider than every direction: the spot factor is 1.
-                _dir[i] = new Vector4(forward, -3f);
-                _inner[i] = -2f;
-            }
-            // A directional light shines from far back along its forward, with no fall-off over the scene.
-            _pos[i] = type == 0 ? new Vector4(t.Position - forward * DirectionalDistance, 1f) : new Vector4(t.Position, 1f);
-            float range = type == 0 ? float.PositiveInfinity : Math.Max(0.001f, light.Range);
-            _col[i] = new Vector4(c.R * k, c.G * k, c.B * k, 1f / range);
-        }
-        SetInt(_lightCount, count);
-        if (count == 0) return;
-        fixed (Vector4* p = _pos) Raylib.SetShaderValueV(Shader, _lightPos, p, ShaderUniformDataType.Vec4, count);
-        fixed (Vector4* p = _dir) Raylib.SetShaderValueV(Shader, _lightDir, p, ShaderUniformDataType.Vec4, count);
-        fixed (Vector4* p = _col) Raylib.SetShaderValueV(Shader, _lightColor, p, ShaderUniformDataType.Vec4, count);
-        fixed (float* p = _inner) Raylib.SetShaderValueV(Shader, _lightInner, p, ShaderUniformDataType.Float, count);
+        if (emission == _lastEmission) return;
+        _lastEmission = emission;
+        SetVec3(_emission, emission);
     }
+
+    /// <summary>
+    /// Readies the program for a draw in the view numbered <paramref name="viewStamp"/>: its eye, ambient
+    /// and fog, and the lights of <paramref name="view"/> whose bits are set in <paramref name="lightSet"/>
+    /// (as many as <see cref="LightCount"/>). Uniforms the program already holds are not sent again.
+    /// </summary>
+    public void Use(int viewStamp, in ViewLighting view, ulong lightSet)
+    {
+        if (viewStamp != _viewStamp)
+        {
+            _viewStamp = viewStamp;
+            SetVec3(_viewPos, view.Eye);
+            SetVec3(_ambient, view.Ambient);
+            SetVec3(_fogColor, view.FogColor);
+            SetVec4(_fogParams, view.FogParams);
+        }
+        else if (lightSet == _lightSet) return;
+        _lightSet = lightSet;
+        if (LightCount == 0) return;
+        int n = 0;
+        for (ulong bits = lightSet; bits != 0 && n < LightCount; bits &= bits - 1)
+        {
+            int i = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            _pos[n] = view.Pos[i];
+            _dir[n] = view.Dir[i];
+            _col[n] = view.Col[i];
+            _inner[n] = view.Inner[i];
+            n++;
+        }
+        fixed (Vector4* p = _pos) Raylib.SetShaderValueV(Shader, _lightPos, p, ShaderUniformDataType.Vec4, LightCount);
+        fixed (Vector4* p = _dir) Raylib.SetShaderValueV(Shader, _lightDir, p, ShaderUniformDataType.Vec4, LightCount);
+        fixed (Vector4* p = _col) Raylib.SetShaderValueV(Shader, _lightColor, p, ShaderUniformDataType.Vec4, LightCount);
+        fixed (float* p = _inner) Raylib.SetShaderValueV(Shader, _lightInner, p, ShaderUniformDataType.Float, LightCount);
+    }
+
+    /// <summary>The shader's form of one light: position, direction and cone, colour x intensity and 1 / range, inner cone.</summary>
+    public static void Pack(Platform.Rendering.Light light, out Vector4 pos, out Vector4 dir, out Vector4 col, out float inner)
+    {
+        var t = light.Transform;
+        var c = light.Color;
+        float k = Math.Max(0f, light.Intensity);
+        var forward = Vector3.Normalize(t.Forward);
+        if (light.Type == Platform.Rendering.LightType.Spot)
+        {
+            float half = Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            dir = new Vector4(forward, MathF.Cos(half));
+            // The last fifth of the cone's angle fades out, so the edge is soft but clear.
+            inner = MathF.Cos(half * 0.8f);
+        }
+        else
+        {
+            // A cone wider than every direction: the spot factor is 1.
+            dir = new Vector4(forward, -3f);
+            inner = -2f;
+        }
+        bool directional = light.Type == Platform.Rendering.LightType.Directional;
+        // A directional light shines from far back along its forward, with no fall-off over the scene.
+        pos = directional ? new Vector4(t.Position - forward * DirectionalDistance, 1f) : new Vector4(t.Position, 1f);
+        float range = directional ? float.PositiveInfinity : Math.Max(0.001f, light.Range);
+        col = new Vector4(c.R * k, c.G * k, c.B * k, 1f / range);
+    }
+
+    /// <summary>The fog factors of the settings (see <see cref="FogFactors"/>).</summary>
+    public static Vector4 Fog(Platform.Rendering.RenderSettings settings) => FogFactors(settings);
 
     private const float DirectionalDistance = 1e5f;
 
@@ -227,7 +258,33 @@ internal sealed unsafe class LightingShader : IDisposable
 
     private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
 
-    private void SetInt(int location, int value) => Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Int);
-
     public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>One view's lighting in the shader's form: eye, ambient, fog, and every light it may use (at most 64).</summary>
+internal sealed class ViewLighting
+{
+    public const int Capacity = 64;
+
+    public Vector3 Eye;
+    public Vector3 Ambient;
+    public Vector3 FogColor;
+    public Vector4 FogParams;
+    public readonly Vector4[] Pos = new Vector4[Capacity];
+    public readonly Vector4[] Dir = new Vector4[Capacity];
+    public readonly Vector4[] Col = new Vector4[Capacity];
+    public readonly float[] Inner = new float[Capacity];
+    public int Count;
+
+    public void Set(Vector3 eye, Platform.Rendering.RenderSettings settings, ReadOnlySpan<Platform.Rendering.Light> lights)
+    {
+        Eye = eye;
+        var a = settings.AmbientColor;
+        Ambient = new Vector3(a.R, a.G, a.B);
+        var f = settings.FogColor;
+        FogColor = new Vector3(f.R, f.G, f.B);
+        FogParams = LightingShader.Fog(settings);
+        Count = Math.Min(lights.Length, Capacity);
+        for (int i = 0; i < Count; i++) LightingShader.Pack(lights[i], out Pos[i], out Dir[i], out Col[i], out Inner[i]);
+    }
 }

@@ -16,10 +16,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int MinInstances = 3;
 
-    private readonly LightingShader _shader = new();
-    private readonly LightingShader _instancedShader = new(instanced: true);
-    private readonly Dictionary<(GpuMesh, int, Platform.Rendering.Material), List<Matrix4x4>> _groups = new();
-    private readonly List<(GpuMesh, int, Platform.Rendering.Material)> _groupOrder = new();
+    // One program per light count, single and instanced, compiled when first drawn with.
+    private readonly LightingShader?[] _shaders = new LightingShader?[LightingShader.MaxLights + 1];
+    private readonly LightingShader?[] _instancedShaders = new LightingShader?[LightingShader.MaxLights + 1];
+    private readonly ViewLighting _view = new();
+    private int _viewStamp;
+    private readonly Dictionary<(GpuMesh, int, Platform.Rendering.Material, ulong), List<Matrix4x4>> _groups = new();
+    private readonly List<(GpuMesh, int, Platform.Rendering.Material, ulong)> _groupOrder = new();
     private readonly Stack<List<Matrix4x4>> _spareLists = new();
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly GpuCache<Platform.Rendering.Mesh, GpuMesh> _meshes = new(m => new GpuMesh(m), (m, g) => g.Refresh(m), g => g.Dispose());
@@ -36,7 +39,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
         var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -75,7 +77,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame (for benchmarks).</summary>
     public int DrawCalls { get; private set; }
 
-    private readonly record struct Draw(GpuMesh Mesh, int Part, Platform.Rendering.Material Material, Matrix4x4 Model, float Distance);
+    /// <summary>One mesh part to draw, with the bits of the view's lights that reach it.</summary>
+    private readonly record struct Draw(GpuMesh Mesh, int Part, Platform.Rendering.Material Material, Matrix4x4 Model, float Distance, ulong Lights);
 
     public void Render(World world, int width, int height)
     {
@@ -123,16 +126,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var projection = Perspective(camera.FieldOfView, aspect, Math.Max(0.001f, camera.NearClipPlane), Math.Max(camera.NearClipPlane + 0.01f, camera.FarClipPlane));
         _opaque.Clear();
         _transparent.Clear();
-        Collect(world, camera, eye, Frustum.Of(view, camera.FieldOfView, aspect));
-
-        // Nearer lights first when there are more than the shader takes.
+        // Nearer lights first when an object may be reached by more than the shader takes.
         if (_lights.Count > LightingShader.MaxLights) _lights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        var lights = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lights);
+        _view.Set(eye, settings, lights);
+        _viewStamp++;
+        Collect(world, camera, eye, Frustum.Of(view, camera.FieldOfView, aspect), lights[.._view.Count]);
+
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        var lights = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lights);
-        _shader.SetView(eye, settings, lights);
-        _instancedShader.SetView(eye, settings, lights);
         // Nearest first: hidden fragments then fail the depth test before they are shaded.
         _opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         DrawOpaque();
@@ -142,7 +145,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void Collect(World world, Camera camera, Vector3 eye, in Frustum frustum)
+    private void Collect(World world, Camera camera, Vector3 eye, in Frustum frustum, ReadOnlySpan<Light> lights)
     {
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -157,11 +160,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!Visible(mesh.Bounds, model, frustum)) continue;
                 var materials = renderer.SharedMaterials;
                 if (materials.Count == 0) continue;
-                float distance = Vector3.Distance(Vector3.Transform(mesh.Bounds.Center, model), eye);
+                var centre = Vector3.Transform(mesh.Bounds.Center, model);
+                float distance = Vector3.Distance(centre, eye);
+                var ext = mesh.Bounds.Extents;
+                float radius = ext == Vector3.Zero ? float.PositiveInfinity : ext.Length() * MaxScale(model);
+                ulong reaching = LightReach.Select(lights, centre, radius, LightingShader.MaxLights);
                 for (int s = 0; s < gpu.PartCount; s++)
                 {
                     var material = materials[Math.Min(s, materials.Count - 1)];
-                    var draw = new Draw(gpu, s, material, model, distance);
+                    var draw = new Draw(gpu, s, material, model, distance, reaching);
                     if (material.Transparent || material.Color.A < 1f) _transparent.Add(draw);
                     else _opaque.Add(draw);
                 }
@@ -193,13 +200,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ext = bounds.Extents;
         if (ext == Vector3.Zero) return true;
         var centre = Vector3.Transform(Vector3.Transform(bounds.Center, model), f.View);
-        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-        float r = ext.Length() * scale;
+        float r = ext.Length() * MaxScale(model);
         float depth = -centre.Z;
         if (depth < -r) return false;
         if (MathF.Abs(centre.X) * f.CosX - depth * f.SinX > r) return false;
         return MathF.Abs(centre.Y) * f.CosY - depth * f.SinY <= r;
     }
+
+    private static float MaxScale(in Matrix4x4 model)
+        => MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
 
     private readonly record struct Frustum(Matrix4x4 View, float CosX, float SinX, float CosY, float SinY)
     {
@@ -248,7 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _groupOrder.Clear();
         foreach (var d in _opaque)
         {
-            var key = (d.Mesh, d.Part, d.Material);
+            var key = (d.Mesh, d.Part, d.Material, d.Lights);
             if (!_groups.TryGetValue(key, out var list))
             {
                 list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Matrix4x4>();
@@ -262,13 +271,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var list = _groups[key];
             if (list.Count < MinInstances)
             {
-                foreach (var model in list) DrawOne(new Draw(key.Item1, key.Item2, key.Item3, model, 0f));
+                foreach (var model in list) DrawOne(new Draw(key.Item1, key.Item2, key.Item3, model, 0f, key.Item4));
             }
             else
             {
                 if (_instances.Length < list.Count) _instances = new Matrix4x4[Math.Max(list.Count, _instances.Length * 2)];
                 for (int i = 0; i < list.Count; i++) _instances[i] = Matrix4x4.Transpose(list[i]);
-                Prepare(key.Item3, _instancedShader);
+                Prepare(key.Item3, instanced: true, key.Item4);
                 Raylib.DrawMeshInstanced(key.Item1[key.Item2], _material, _instances, list.Count);
                 DrawCalls++;
             }
@@ -278,8 +287,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _groups.Clear();
     }
 
-    private void Prepare(Platform.Rendering.Material m, LightingShader shader)
+    private void Prepare(Platform.Rendering.Material m, bool instanced, ulong lights)
     {
+        var programs = instanced ? _instancedShaders : _shaders;
+        int count = System.Numerics.BitOperations.PopCount(lights);
+        var shader = programs[count] ??= new LightingShader(instanced, count);
+        shader.Use(_viewStamp, _view, lights);
         var texture = m.MainTexture is { } t ? _textures.Get(t) : _white;
         if (texture.Id == 0) texture = _white;
         _material.Shader = shader.Shader;
@@ -291,7 +304,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOne(in Draw d)
     {
-        Prepare(d.Material, _shader);
+        Prepare(d.Material, instanced: false, d.Lights);
         Raylib.DrawMesh(d.Mesh[d.Part], _material, Matrix4x4.Transpose(d.Model));
         DrawCalls++;
     }
@@ -310,8 +323,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _shader.Dispose();
-        _instancedShader.Dispose();
+        foreach (var shader in _shaders) shader?.Dispose();
+        foreach (var shader in _instancedShaders) shader?.Dispose();
         Raylib.UnloadTexture(_white);
         // The default material owns only its maps array; the shader was ours and is gone already.
         Raylib.MemFree(_material.Maps);

@@ -58,15 +58,20 @@ public static class Program
         for (int i = 0; i < 60; i++) host.RunFrame();
         var times = new List<double>();
         var clock = new Stopwatch();
+        var self = Process.GetCurrentProcess();
+        var cpuBefore = self.TotalProcessorTime;
         for (int i = 0; i < 600; i++)
         {
             clock.Restart();
             host.RunFrame();
             times.Add(clock.Elapsed.TotalMilliseconds);
         }
+        self.Refresh();
+        // Processor time of all the process's threads (the software rasteriser's too): the work a frame costs, less swayed by other load than the wall clock.
+        double cpu = (self.TotalProcessorTime - cpuBefore).TotalMilliseconds / times.Count;
         times.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames: 300 lit {(boxesOnly ? "boxes" : "boxes and balls")}, 4 lights, {world.ScreenWidth}x{world.ScreenHeight}, {host.DrawCalls} draw calls: median {Percentile(times, 0.5):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms, max {times[^1]:0.00} ms over {times.Count} frames (goal: median under 16.7 ms)"));
+            $"frames: 300 lit {(boxesOnly ? "boxes" : "boxes and balls")}, 4 lights, {world.ScreenWidth}x{world.ScreenHeight}, {host.DrawCalls} draw calls: median {Percentile(times, 0.5):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms, max {times[^1]:0.00} ms over {times.Count} frames, {cpu:0.0} ms processor time per frame (goal: median under 16.7 ms)"));
     }
 
     private static void Shot(string folder, bool boxesOnly)
