@@ -130,6 +130,62 @@ namespace Velmora.Runtime.Tests
             Assert.Single(c.Service.Record.TokenCalls);
         }
 
+        // While the back-off restart is pending, a Reconnect or a reload of the scene starts the session
+        // itself; the pending restart must then start none, and once all is quiet the service has seen
+        // exactly one session after the idle close (the back-off's own when nothing is asked). The next
+        // idle close waits its own full back-off: no count is left over from the first.
+        [Theory]
+        [InlineData("nothing")]
+        [InlineData("reconnect")]
+        [InlineData("reload")]
+        public void RequestDuringTheBackOffStartsExactlyOneNewSession(string request)
+        {
+            using var c = new Conversation();
+            c.Service.Script.IdleTimeout = TimeSpan.FromMilliseconds(400);
+            Connect(c);
+            // Measured in world time, stepped in fixed frames: a busy machine's long frames change nothing.
+            var changes = new List<(ControllerStates State, float At)>();
+            c.Controller.OnStateChanged += state => changes.Add((state, Platform.Time.SinceStart));
+            c.StepUntil(() => c.Service.Record.Sessions[0].EndedHow == "idle", "the idle close");
+            // The next session stays open until the test lets it go idle.
+            c.Service.Script.IdleTimeout = null;
+            const float frame = 0.01f;
+            c.StepUntil(() => VelmoraController.State == ControllerStates.LostConnect, "state LostConnect after the idle close", frame: frame);
+            var lostAt = changes.Last().At;
+
+            // The request comes a few frames before the back-off runs out.
+            var backOff = c.Controller.BackOffTime;
+            c.StepUntil(() => Platform.Time.SinceStart - lostAt >= backOff - 3 * frame, "the end of the back-off to near", frame: frame);
+            Assert.Equal(ControllerStates.LostConnect, VelmoraController.State);
+            if (request == "reconnect") c.Controller.Reconnect();
+            else if (request == "reload") _ = c.Controller.LoadScene(c.Controller.m_Data);
+
+            // Settled: several back-offs have passed, and a line on the new session has had its reply,
+            // so a session call started before it would have reached the service.
+            c.StepUntil(() => Platform.Time.SinceStart - lostAt > 4 * backOff && VelmoraController.State == ControllerStates.Connected, "several back-offs in state Connected", frame: frame);
+            var replies = new List<TextEvent>();
+            c.Controller.OnPacketReceived += p =>
+            {
+                if (p is TextEvent text) replies.Add(text);
+            };
+            c.Controller.SendEvent(TypedLine("back again"));
+            c.StepUntil(() => replies.Count == 1, "the reply on the new session", frame: frame);
+
+            Assert.Equal(2, c.Service.Record.Sessions.Count);
+            Assert.True(c.Service.Record.Sessions[1].IsOpen);
+            Assert.Equal(new[] { ControllerStates.LostConnect, ControllerStates.Connected }, changes.Select(s => s.State));
+            Assert.Single(c.Service.Record.LoadSceneCalls);
+            Assert.DoesNotContain("A session is already running.", c.LogTexts());
+
+            // A line wakes the service's idle clock, which now closes the new session too.
+            c.Service.Script.IdleTimeout = TimeSpan.FromMilliseconds(400);
+            c.Controller.SendEvent(TypedLine("going quiet"));
+            c.StepUntil(() => changes.Count >= 4, "the second loss and restart", frame: frame);
+            Assert.Equal(new[] { ControllerStates.LostConnect, ControllerStates.Connected }, changes.Skip(2).Take(2).Select(s => s.State));
+            var waited = changes[3].At - changes[2].At;
+            Assert.True(waited >= c.Controller.BackOffTime - 1e-3f, $"the second restart waits for the back-off of {c.Controller.BackOffTime} s; it came after {waited} s");
+        }
+
         [Fact]
         public void NormalCloseIsNoticedAtTheNextWrite()
         {

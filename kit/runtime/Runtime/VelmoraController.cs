@@ -358,6 +358,8 @@ namespace Velmora.Runtime
                 VelmoraLog.LogWarning("A session is already running.");
                 return;
             }
+            // Whatever starts it, this is the attempt a later back-off counts from.
+            m_CurrentCountDown = 0f;
             var session = m_Client.StartSession();
             if (session.IsFaulted)
             {
