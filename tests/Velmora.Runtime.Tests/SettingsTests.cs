@@ -1,6 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Text.Json;
+using System.Threading.Tasks;
+using Fakes;
 using Platform;
 using Velmora.Util;
 using Xunit;
@@ -138,6 +141,39 @@ namespace Velmora.Runtime.Tests
             Assert.Equal(0.2f, record.Progress);
             File.WriteAllBytes(record.LocalAvatarFileName, new byte[] { 1 });
             Assert.Equal(1f, record.Progress, 5);
+        }
+
+        [Theory]
+        [InlineData("named", "thumbnail Ann")]
+        [InlineData("none", "thumbnail failed Ann")]
+        [InlineData("unreadable", "thumbnail failed Ann")]
+        public async Task TheServersRootCertificateIsTrustedByTheWorldsWebClient(string root, string expected)
+        {
+            await using var files = await LoopbackFileServer.StartAsync();
+            using var kit = new KitWorld();
+            var missing = Path.Combine(kit.Folder, "missing-ca.pem");
+            var server = root switch
+            {
+                "named" => ", \"server\": { \"studio\": \"localhost\", \"runtime\": \"localhost\", \"port\": 1, \"rootCertificate\": " + JsonSerializer.Serialize(files.Ca.RootFile) + " }",
+                "unreadable" => ", \"server\": { \"studio\": \"localhost\", \"runtime\": \"localhost\", \"port\": 1, \"rootCertificate\": " + JsonSerializer.Serialize(missing) + " }",
+                _ => "",
+            };
+            File.WriteAllText(Path.Combine(kit.UserData, VelmoraUserFile.FileName), "{ \"key\": \"k\", \"secret\": \"s\"" + server + " }");
+            var events = new List<string>();
+            var downloader = VelmoraAI.File!;
+            downloader.OnThumbnailDownloaded += d => events.Add("thumbnail " + d.characterName);
+            downloader.OnThumbnailFailed += d => events.Add("thumbnail failed " + d.characterName);
+            var png = new byte[64];
+            new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(png, 0);
+
+            downloader.DownloadThumbnail(new VelmoraCharacterData { characterName = "Ann", previewImgUri = files.Serve("/ann.png", png) });
+            kit.StepUntil(() => events.Count > 0, "the portrait's download to end");
+
+            Assert.Equal(new[] { expected }, events);
+            if (root == "unreadable")
+            {
+                lock (kit.Lines) Assert.Contains(kit.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Cannot read the trusted root certificate " + missing, StringComparison.Ordinal));
+            }
         }
     }
 

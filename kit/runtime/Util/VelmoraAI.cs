@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Platform;
+using Platform.Web;
 using Velmora.Model;
 using Velmora.Runtime;
 
@@ -7,7 +8,8 @@ namespace Velmora.Util
 {
     /// <summary>
     /// The kit's global settings: loaded from the resource "GlobalSettings/VelmoraAI", then given the
-    /// user's own API key, secret and server choice from their settings file or the environment.
+    /// user's own API key, secret and server choice from their settings file or the environment; the
+    /// server's extra root certificate is then trusted by the world's web client too.
     /// </summary>
     public class VelmoraAI
     {
@@ -94,6 +96,17 @@ namespace Velmora.Util
 
         public static void LogException(string text) => VelmoraLog.LogException(text);
 
+        /// <summary>
+        /// The server's extra root certificate is trusted by the world's web client as well as by the
+        /// channels: a private deployment serves its portraits and models from hosts under that root.
+        /// An unreadable file is logged and leaves the web client as it was.
+        /// </summary>
+        private static void TrustServerRoot(VelmoraServerConfig? server)
+        {
+            var root = server?.rootCertificate;
+            if (!string.IsNullOrEmpty(root)) World.Current.GetFeature<WebClient>().LoadExtraTrustedRoot(root);
+        }
+
         private static VelmoraAI? Load()
         {
             if (!World.HasCurrent) return null;
@@ -109,6 +122,7 @@ namespace Velmora.Util
             settings.m_UISettings ??= new VelmoraUISettings();
             settings.m_FileDownloader ??= new VelmoraFileDownloader();
             VelmoraUserFile.Apply(settings.m_GameSettings);
+            TrustServerRoot(settings.m_GameSettings.currentServer);
             return settings;
         }
     }
