@@ -65,7 +65,11 @@ namespace Fakes
             var http = context.GetHttpContext();
             Touch();
             await context.WriteResponseHeadersAsync(new Metadata());
-            _ = ReadAsync(requests, cancel);
+            // The requests are read alongside, and that read must be over before the call returns: the
+            // server hands a finished call's stream to the next call on the connection, and a read still
+            // pending on it makes the next session's reads fail, so its lines would get no reply.
+            using var stopReading = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            var reading = ReadAsync(requests, stopReading.Token);
             try
             {
                 while (true)
@@ -100,6 +104,11 @@ namespace Fakes
             {
                 MarkEnded("failed: " + e.Message);
                 throw;
+            }
+            finally
+            {
+                stopReading.Cancel();
+                await reading;
             }
         }
 
