@@ -121,15 +121,38 @@ namespace Velmora.Studio.Tests
         }
 
         [Fact]
-        public void AnAccountWithoutWorkspacesKeepsTheLoadingPanelAndBuildsNoPager()
+        public void AnAccountWithoutWorkspacesSaysSoAndGivesTheLoginBack()
         {
             m_Browser.Login.m_InputField!.Text = StudioRig.IdToken + ":r";
             m_Browser.Login.Login();
             m_Rig.WaitForStatus(StudioStatus.ListWorkspaceCompleted);
+            m_Rig.Kit.Steps(5);
 
+            Assert.Equal(StudioStatus.ListWorkspaceCompleted, m_Rig.Events[^1].Status);
             Assert.True(m_Browser.Loading.GameObject.ActiveSelf);
-            Assert.Equal("Loading...0.00%", m_Browser.Loading.m_LoadingProgress!.Text);
+            Assert.False(m_Browser.Loading.m_LoadingPanel!.ActiveSelf, "no progress is left waiting");
+            Assert.True(m_Browser.Loading.m_MessageBox!.ActiveSelf);
+            Assert.Equal("No Workspace", m_Browser.Loading.m_Title!.Text);
+            Assert.Equal("No workspace in this account.\nPlease create one in the studio or log in with another account!", m_Browser.Loading.m_Content!.Text);
             Assert.Empty(m_Browser.Chooser.m_WorkspaceList);
+            Assert.False(m_Browser.Chooser.GameObject.ActiveSelf, "the empty chooser would cover the login");
+            Assert.True(m_Browser.Login.GameObject.ActiveSelf);
+
+            // The message's own control closes it; another account then lists as usual.
+            m_Browser.Canvas.Back();
+            Assert.False(m_Browser.Loading.GameObject.ActiveSelf);
+            m_Rig.Studio.SignInTokens["other-id"] = "other-studio-token";
+            m_Rig.Studio.Workspaces = new[] { StudioScript.Workspace("a", "Alpha") };
+            m_Rig.Studio.Characters["workspaces/a"] = new[] { StudioScript.Character("a", "ann", "Ann") };
+            m_Rig.Events.Clear();
+            m_Browser.Login.m_InputField.Text = "other-id:r";
+            m_Browser.Login.Login();
+            m_Rig.WaitForStatus(StudioStatus.ListWorkspaceCompleted);
+
+            Assert.True(m_Browser.Chooser.GameObject.ActiveSelf);
+            Assert.False(m_Browser.Loading.GameObject.ActiveSelf);
+            Assert.Equal(new[] { "Ann" }, m_Browser.ShownCards);
+            Assert.Equal(new[] { "All Characters", "Alpha" }, m_Browser.Chooser.m_WorkspaceList);
         }
 
         [Fact]

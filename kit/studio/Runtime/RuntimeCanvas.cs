@@ -12,6 +12,9 @@ namespace Velmora.Runtime
     /// </summary>
     public class RuntimeCanvas : SingletonBehavior<RuntimeCanvas>
     {
+        public const string k_NoWorkspace = "No Workspace";
+        public const string k_NoWorkspaceContent = "No workspace in this account.\nPlease create one in the studio or log in with another account!";
+
         public CharacterChooserPanel? m_CharChooserPanel;
         public LoadingPanel? m_LoadingPanel;
         public LoginPanel? m_LoginPanel;
@@ -107,6 +110,18 @@ namespace Velmora.Runtime
                     if (user != null && m_CharChooserPanel != null && user.Characters.TryGetValue(msg, out var record)) m_CharChooserPanel.Spawn(record);
                     break;
                 case StudioStatus.ListWorkspaceCompleted:
+                    // An account without workspaces has nothing to load: its progress stays at zero,
+                    // so say so and give the login back instead of waiting on it.
+                    if (VelmoraAI.User is { Workspaces.Count: 0 })
+                    {
+                        if (m_CharChooserPanel != null) m_CharChooserPanel.GameObject.SetActive(false);
+                        Error(k_NoWorkspace, k_NoWorkspaceContent);
+                    }
+                    else
+                    {
+                        _ProcessLoading(msg);
+                    }
+                    break;
                 case StudioStatus.ListSceneCompleted:
                 case StudioStatus.ListCharacterCompleted:
                 case StudioStatus.ListKeyCompleted:
