@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using Ai.Velmora.Studio.V1Alpha;
 using Fakes;
+using Grpc.Core;
 using Platform;
 using Velmora.Runtime;
 using Velmora.Util;
@@ -153,6 +154,49 @@ namespace Velmora.Studio.Tests
             Assert.False(m_Browser.Loading.GameObject.ActiveSelf);
             Assert.Equal(new[] { "Ann" }, m_Browser.ShownCards);
             Assert.Equal(new[] { "All Characters", "Alpha" }, m_Browser.Chooser.m_WorkspaceList);
+        }
+
+        public static TheoryData<string[], StudioStatus, string, string[], string[]> FailedFetches() => new TheoryData<string[], StudioStatus, string, string[], string[]>
+        {
+            { new[] { "ListWorkspaces" }, StudioStatus.ListWorkspaceFailed, "List Workspace Failed", new string[0], new string[0] },
+            { new[] { "ListScenes", "ListApiKeys", "ListCharacters" }, StudioStatus.ListWorkspaceCompleted, "List Character Failed", new string[0], new string[0] },
+            { new[] { "ListCharacters workspaces/b" }, StudioStatus.ListWorkspaceCompleted, "List Character Failed", new[] { "Ann" }, new[] { "All Characters", "Alpha", "Beta" } },
+            { new[] { "ListScenes workspaces/a" }, StudioStatus.ListWorkspaceCompleted, "List Scene Failed", new[] { "Ann", "Bob" }, new[] { "All Characters", "Alpha", "Beta" } },
+        };
+
+        [Theory]
+        [MemberData(nameof(FailedFetches))]
+        public void AFetchThatFailsEndsOnItsFailureAndLeavesTheLoginOrWhatArrivedUsable(string[] failing, StudioStatus last, string title, string[] cards, string[] pages)
+        {
+            var studio = m_Rig.Studio;
+            studio.Workspaces = new[] { StudioScript.Workspace("a", "Alpha"), StudioScript.Workspace("b", "Beta") };
+            studio.Characters["workspaces/a"] = new[] { StudioScript.Character("a", "ann", "Ann") };
+            studio.Characters["workspaces/b"] = new[] { StudioScript.Character("b", "bob", "Bob") };
+            foreach (var f in failing) studio.Failures[f] = new Status(StatusCode.PermissionDenied, "not yours");
+
+            m_Browser.Login.m_InputField!.Text = StudioRig.IdToken + ":r";
+            m_Browser.Login.Login();
+            m_Rig.WaitForStatus(last);
+            m_Rig.Kit.Steps(5);
+
+            Assert.Equal(last, m_Rig.Events[^1].Status);
+            Assert.True(m_Browser.Loading.GameObject.ActiveSelf);
+            Assert.False(m_Browser.Loading.m_LoadingPanel!.ActiveSelf, "no progress is left that can never close");
+            Assert.True(m_Browser.Loading.m_MessageBox!.ActiveSelf);
+            Assert.Equal(title, m_Browser.Loading.m_Title!.Text);
+            Assert.Contains("not yours", m_Browser.Loading.m_Content!.Text);
+            Assert.Equal(cards, m_Browser.ShownCards);
+            Assert.Equal(pages, m_Browser.Chooser.m_WorkspaceList);
+            Assert.Equal(cards.Length > 0, m_Browser.Chooser.GameObject.ActiveSelf);
+
+            // After the box's control: the login, uncovered, or a chooser that pages over what arrived.
+            m_Browser.Canvas.Back();
+            Assert.False(m_Browser.Loading.GameObject.ActiveSelf);
+            Assert.True(m_Browser.Login.GameObject.ActiveSelf);
+            if (cards.Length == 0) return;
+            m_Browser.Chooser.Next();
+            Assert.Equal("Alpha", m_Browser.Chooser.Title);
+            Assert.Equal(new[] { "Ann" }, m_Browser.ShownCards);
         }
 
         [Fact]

@@ -31,6 +31,9 @@ namespace Velmora.Runtime
 
         private StudioEvent? m_Subscribed;
 
+        /// <summary>The last failure of the running fetch; none since its login.</summary>
+        private (string Title, string Content)? m_FetchFailure;
+
         /// <summary>The download scheduler of the scene's canvas.</summary>
         public static RuntimeFileDownloader? File => Instance?.m_FileDownloader;
 
@@ -74,7 +77,19 @@ namespace Velmora.Runtime
             var studio = RuntimeVelmoraStudio.Instance;
             if (studio == null || studio.Progress <= 95f || m_LoadingPanel == null || !m_LoadingPanel.GameObject.ActiveSelf) return;
             m_LoadingPanel.GameObject.SetActive(false);
-            if (m_CharChooserPanel != null) m_CharChooserPanel.EstablishWSList();
+            if (m_CharChooserPanel == null) return;
+            // An earlier failure may have put an empty chooser away.
+            m_CharChooserPanel.GameObject.SetActive(true);
+            m_CharChooserPanel.EstablishWSList();
+        }
+
+        // A failure during the fetch shows its box over what has arrived: the chooser when it holds
+        // cards, else the login, which an empty chooser would cover once the box is closed.
+        private void FetchError(string strTitle, string strContent)
+        {
+            m_FetchFailure = (strTitle, strContent);
+            if (m_CharChooserPanel != null) m_CharChooserPanel.GameObject.SetActive(m_CharChooserPanel.m_CharList.Count > 0);
+            Error(strTitle, strContent);
         }
 
         public void OnStudioStatusChanged(StudioStatus incomingStatus, string msg)
@@ -82,6 +97,7 @@ namespace Velmora.Runtime
             switch (incomingStatus)
             {
                 case StudioStatus.Initialized:
+                    m_FetchFailure = null;
                     if (m_CharChooserPanel != null) m_CharChooserPanel.GameObject.SetActive(true);
                     Loading("0");
                     if (m_CharChooserPanel != null) m_CharChooserPanel.Clear();
@@ -91,19 +107,19 @@ namespace Velmora.Runtime
                     Error("Init Failed", msg);
                     break;
                 case StudioStatus.ListWorkspaceFailed:
-                    Error("List Workspace Failed", msg);
+                    FetchError("List Workspace Failed", msg);
                     break;
                 case StudioStatus.ListSceneFailed:
-                    Error("List Scene Failed", msg);
+                    FetchError("List Scene Failed", msg);
                     break;
                 case StudioStatus.ListCharacterFailed:
-                    Error("List Character Failed", msg);
+                    FetchError("List Character Failed", msg);
                     break;
                 case StudioStatus.ListKeyFailed:
-                    Error("List Key Failed", msg);
+                    FetchError("List Key Failed", msg);
                     break;
                 case StudioStatus.ListSharedCharacterFailed:
-                    Error("List Shared Character Failed", msg);
+                    FetchError("List Shared Character Failed", msg);
                     break;
                 case StudioStatus.ListACharacter:
                     var user = VelmoraAI.User;
@@ -116,6 +132,13 @@ namespace Velmora.Runtime
                     {
                         if (m_CharChooserPanel != null) m_CharChooserPanel.GameObject.SetActive(false);
                         Error(k_NoWorkspace, k_NoWorkspaceContent);
+                    }
+                    // A failed listing never counts, so a fetch that ends short of loaded has a progress
+                    // that can no longer close: keep its failure up and page over what did arrive.
+                    else if (m_FetchFailure is { } failure && (RuntimeVelmoraStudio.Instance?.Progress ?? 0f) <= 95f)
+                    {
+                        FetchError(failure.Title, failure.Content);
+                        if (m_CharChooserPanel is { m_CharList.Count: > 0 }) m_CharChooserPanel.EstablishWSList();
                     }
                     else
                     {
