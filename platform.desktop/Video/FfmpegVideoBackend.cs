@@ -1,6 +1,4 @@
 using System;
-using System.Diagnostics;
-using System.Globalization;
 using System.IO;
 using Platform.Services;
 
@@ -8,9 +6,9 @@ namespace Platform.Desktop.Video;
 
 /// <summary>
 /// Plays video files by running ffmpeg: ffprobe reads the clip's size and length, ffmpeg decodes it
-/// into raw RGBA frames at <see cref="FramesPerSecond"/>. Without ffmpeg on the machine a clip cannot
-/// be opened, and the video player ends it at once with a warning. Paths go to the tools as single
-/// arguments (no shell).
+/// into raw RGBA frames at <see cref="FramesPerSecond"/>, both off the main thread. Without ffmpeg on
+/// the machine a clip cannot be opened, and the video player ends it at once with a warning. Paths go
+/// to the tools as single arguments (no shell).
 /// </summary>
 public sealed class FfmpegVideoBackend : IVideoBackend
 {
@@ -49,76 +47,9 @@ public sealed class FfmpegVideoBackend : IVideoBackend
             error = "the file does not exist";
             return null;
         }
-        if (!Probe(path, out int width, out int height, out double length, out error)) return null;
-        if (clip.Length > 0) length = clip.Length;
-        if (width > MaxWidth)
-        {
-            height = Math.Max(2, (int)Math.Round(height * (double)MaxWidth / width / 2) * 2);
-            width = MaxWidth;
-        }
-        try
-        {
-            return new FfmpegPlayback(_ffmpeg!, path, width, height, length);
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception)
-        {
-            error = "ffmpeg could not start: " + e.Message;
-            return null;
-        }
-    }
-
-    private bool Probe(string path, out int width, out int height, out double length, out string? error)
-    {
-        width = height = 0;
-        length = 0;
-        var start = new ProcessStartInfo(_ffprobe!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height:format=duration", "-of", "default=noprint_wrappers=1", path }) start.ArgumentList.Add(a);
-        try
-        {
-            using var probe = Process.Start(start) ?? throw new InvalidOperationException("ffprobe did not start");
-            var output = probe.StandardOutput.ReadToEndAsync();
-            var errors = probe.StandardError.ReadToEndAsync();
-            if (!probe.WaitForExit(10000))
-            {
-                probe.Kill();
-                error = "ffprobe took too long to read the file";
-                return false;
-            }
-            foreach (var line in output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            {
-                var parts = line.Split('=', 2);
-                if (parts.Length != 2) continue;
-                switch (parts[0])
-                {
-                    case "width": int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out width); break;
-                    case "height": int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out height); break;
-                    case "duration": double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out length); break;
-                }
-            }
-            if (width <= 0 || height <= 0)
-            {
-                string why = errors.Result.Trim();
-                error = "it has no video stream ffmpeg can read" + (why.Length > 0 ? ": " + why : "");
-                return false;
-            }
-            if (!(length > 0))
-            {
-                error = "its length is unknown";
-                return false;
-            }
-            error = null;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception)
-        {
-            error = "ffprobe could not run: " + e.Message;
-            return false;
-        }
+        // Size and length are read on the playback's own thread: a slow probe must not hold up the frame loop.
+        error = null;
+        return new FfmpegPlayback(_ffmpeg!, _ffprobe!, path, clip.Length);
     }
 
     private static string? FindOnPath(string name)

@@ -8,13 +8,16 @@ namespace Platform.Services;
 /// Plays a <see cref="VideoClip"/> through the world's video backend, in real (unscaled) time; frames
 /// go to <see cref="Texture"/> and, when set, to <see cref="TargetImage"/>. <see cref="LoopPointReached"/>
 /// is raised once when the clip ends (each time round when looping). A clip that cannot be opened is
-/// logged as a warning and ends at once (in the next frame), so nothing waits on it for ever.
+/// logged as a warning and ends at once (in the next frame), so nothing waits on it for ever. A backend
+/// may open a clip off the main thread: until it is open the time stays at the start, and a clip that
+/// turns out unplayable ends the same way.
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
     private IVideoPlayback? _playback;
     private Texture2D? _texture;
     private bool _endPending;
+    private bool _opening;
     private bool _ended;
 
     public VideoClip? Clip { get; set; }
@@ -36,7 +39,7 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>Seconds into the clip.</summary>
     public double Time { get; private set; }
 
-    public double Length => _playback?.Length ?? Clip?.Length ?? 0;
+    public double Length => _playback is { IsOpening: false } playback ? playback.Length : Clip?.Length ?? 0;
 
     /// <summary>Raised when playback reaches the end of the clip.</summary>
     public event Action<VideoPlayer>? LoopPointReached;
@@ -60,12 +63,12 @@ public sealed class VideoPlayer : Behaviour
         _playback = Services.Video.Open(Clip, out var error);
         if (_playback is null)
         {
-            Log.Warning($"Video '{Clip.Path}' cannot be played ({error}); ending at once.");
-            _endPending = true;
+            CannotPlay(error);
             return;
         }
         IsPlaying = true;
-        ShowFrame();
+        _opening = true;
+        FinishOpening();
     }
 
     public void Pause()
@@ -81,6 +84,7 @@ public sealed class VideoPlayer : Behaviour
         IsPaused = false;
         Time = 0;
         _endPending = false;
+        _opening = false;
         _playback?.Dispose();
         _playback = null;
     }
@@ -91,6 +95,7 @@ public sealed class VideoPlayer : Behaviour
         _playback = null;
         _texture = null;
         _endPending = false;
+        _opening = false;
         _ended = false;
         IsPlaying = false;
         IsPaused = false;
@@ -115,6 +120,12 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
         if (!IsPlaying || _playback is null) return;
+        if (_opening)
+        {
+            // The clip's time starts in the frame it opened in, as if it had opened in Play.
+            FinishOpening();
+            return;
+        }
         Time += Platform.Time.UnscaledDeltaTime;
         if (Time >= _playback.Length)
         {
@@ -132,6 +143,28 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
         ShowFrame();
+    }
+
+    /// <summary>Once the backend has opened the clip: shows its first frame, or logs why it cannot be played and ends it.</summary>
+    private void FinishOpening()
+    {
+        if (_playback is null || _playback.IsOpening) return;
+        _opening = false;
+        if (_playback.OpenError is { } error)
+        {
+            _playback.Dispose();
+            _playback = null;
+            IsPlaying = false;
+            CannotPlay(error);
+            return;
+        }
+        ShowFrame();
+    }
+
+    private void CannotPlay(string? error)
+    {
+        Log.Warning($"Video '{Clip?.Path}' cannot be played ({error}); ending at once.");
+        _endPending = true;
     }
 
     private void ShowFrame()

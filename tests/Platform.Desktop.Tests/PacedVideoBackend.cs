@@ -8,9 +8,9 @@ using Platform.Services;
 namespace Platform.Desktop.Tests;
 
 /// <summary>
-/// The ffmpeg backend, each frame read waiting (up to a generous limit) until the decoder has
-/// delivered the frame due: the tests see the clip's own frames at the world's time however slowly a
-/// busy machine decodes. How fast decoding is belongs to a benchmark, not to a test.
+/// The ffmpeg backend, opening waiting for the probe and each frame read waiting (up to a generous
+/// limit) until the decoder has delivered the frame due: the tests see the clip's own frames at the
+/// world's time however slowly a busy machine probes and decodes. How fast decoding is belongs to a benchmark, not to a test.
 /// </summary>
 internal sealed class PacedVideoBackend : IVideoBackend
 {
@@ -20,7 +20,11 @@ internal sealed class PacedVideoBackend : IVideoBackend
     public IVideoPlayback? Open(VideoClip clip, out string? error)
     {
         var playback = _decoder.Open(clip, out error);
-        return playback is FfmpegPlayback decoded ? new Paced(decoded) : playback;
+        if (playback is not FfmpegPlayback decoded) return playback;
+        // The probe runs off the main thread; waiting for it here starts the clip's time at Play.
+        var waited = Stopwatch.StartNew();
+        while (decoded.IsOpening && waited.Elapsed < s_limit) Thread.Sleep(2);
+        return new Paced(decoded);
     }
 
     private sealed class Paced : IVideoPlayback
@@ -30,6 +34,10 @@ internal sealed class PacedVideoBackend : IVideoBackend
         public Paced(FfmpegPlayback decoded) => _decoded = decoded;
 
         public double Length => _decoded.Length;
+
+        public bool IsOpening => _decoded.IsOpening;
+
+        public string? OpenError => _decoded.OpenError;
 
         public bool ReadFrame(double time, ref Texture2D? target)
         {
