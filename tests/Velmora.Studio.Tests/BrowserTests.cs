@@ -199,6 +199,71 @@ namespace Velmora.Studio.Tests
             Assert.Equal(new[] { "Ann" }, m_Browser.ShownCards);
         }
 
+        public static TheoryData<string?, string?, string[], string[]> SecondLogins() => new TheoryData<string?, string?, string[], string[]>
+        {
+            // The first account's failure, the second account's failure, its cards, its pages.
+            { null, null, new[] { "Cid" }, new[] { "All Characters", "Gamma" } },
+            { "ListScenes workspaces/b", null, new[] { "Cid" }, new[] { "All Characters", "Gamma" } },
+            { null, "ListWorkspaces", new string[0], new string[0] },
+            { null, "ListCharacters", new string[0], new string[0] },
+        };
+
+        [Theory]
+        [MemberData(nameof(SecondLogins))]
+        public void ALoginAfterAnotherAccountsShowsOnlyItsOwnCardsPagesAndRecords(string? firstFailing, string? secondFailing, string[] cards, string[] pages)
+        {
+            var studio = m_Rig.Studio;
+            studio.Workspaces = new[] { StudioScript.Workspace("a", "Alpha"), StudioScript.Workspace("b", "Beta") };
+            studio.Scenes["workspaces/a"] = new[] { StudioScript.Scene("a", "park", "ann") };
+            studio.ApiKeys["workspaces/a"] = new[] { StudioScript.Key("a", "key-a", "secret-a") };
+            studio.Characters["workspaces/a"] = new[] { StudioScript.Character("a", "ann", "Ann", scenes: "park") };
+            studio.Characters["workspaces/b"] = new[] { StudioScript.Character("b", "bob", "Bob") };
+            if (firstFailing != null) studio.Failures[firstFailing] = new Status(StatusCode.PermissionDenied, "not yours");
+            m_Browser.Login.m_InputField!.Text = StudioRig.IdToken + ":r";
+            m_Browser.Login.Login();
+            m_Rig.WaitForStatus(StudioStatus.ListWorkspaceCompleted);
+            Assert.Equal(new[] { "Ann", "Bob" }, m_Browser.ShownCards);
+            m_Browser.Chooser.Next();
+            Assert.Equal("Alpha", m_Browser.Chooser.Title);
+            m_Browser.Canvas.Back();
+
+            // Another account, with a workspace, scene, key and character of its own.
+            studio.Failures.Clear();
+            studio.SignInTokens["other-id"] = "other-studio-token";
+            studio.Workspaces = new[] { StudioScript.Workspace("g", "Gamma") };
+            studio.Scenes["workspaces/g"] = new[] { StudioScript.Scene("g", "pier", "cid") };
+            studio.ApiKeys["workspaces/g"] = new[] { StudioScript.Key("g", "key-g", "secret-g") };
+            studio.Characters["workspaces/g"] = new[] { StudioScript.Character("g", "cid", "Cid", scenes: "pier") };
+            if (secondFailing != null) studio.Failures[secondFailing] = new Status(StatusCode.PermissionDenied, "not yours");
+            var pagesDuringFetch = new List<string>();
+            m_Rig.Handler.StatusEvent.AddListener((status, _) =>
+            {
+                if (m_Browser.Loading.GameObject.ActiveSelf && m_Browser.Loading.m_LoadingPanel!.ActiveSelf) pagesDuringFetch.AddRange(m_Browser.Chooser.m_WorkspaceList);
+            });
+            m_Rig.Events.Clear();
+            m_Browser.Login.m_InputField.Text = "other-id:r";
+            m_Browser.Login.Login();
+            m_Rig.WaitForStatus(secondFailing == "ListWorkspaces" ? StudioStatus.ListWorkspaceFailed : StudioStatus.ListWorkspaceCompleted);
+            m_Rig.Kit.Steps(5);
+
+            Assert.Empty(pagesDuringFetch);
+            Assert.Equal(cards, m_Browser.ShownCards);
+            Assert.Equal(pages, m_Browser.Chooser.m_WorkspaceList);
+            Assert.Equal(cards.Length > 0, m_Browser.Chooser.GameObject.ActiveSelf);
+            // Every page, "All Characters" listed again from the user's records.
+            var paged = new List<string>();
+            for (int i = 0; i < pages.Length; i++)
+            {
+                m_Browser.Chooser.Next();
+                paged.Add(m_Browser.Chooser.Title + ": " + string.Join(",", m_Browser.ShownCards));
+            }
+            Assert.Equal(pages.Length == 0 ? new string[0] : new[] { "Gamma: Cid", "All Characters: Cid" }, paged);
+            Assert.DoesNotContain(User.Workspaces.Keys, k => !k.StartsWith("workspaces/g", StringComparison.Ordinal));
+            Assert.DoesNotContain(User.VelmoraScenes.Keys, k => !k.StartsWith("workspaces/g/", StringComparison.Ordinal));
+            Assert.Equal(cards.Length > 0 ? new[] { "workspaces/g/characters/cid" } : new string[0], User.Characters.Keys);
+            Assert.DoesNotContain(User.Workspaces.Values, w => w.integrations?.Any(k => k.key != "key-g") ?? false);
+        }
+
         [Fact]
         public void CardsComeFromAPoolThatGrowsTwelveAtATimeAndABrainIsShownOnce()
         {

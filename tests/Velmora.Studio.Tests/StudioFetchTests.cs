@@ -287,6 +287,38 @@ namespace Velmora.Studio.Tests
         }
 
         [Fact]
+        public void ANewFetchDropsWhatTheLastOneFiledAndKeepsRecordsItDidNotMake()
+        {
+            var user = m_Rig.User;
+            var sam = new VelmoraCharacterData { brain = "workspaces/shared/characters/sam" };
+            var square = new VelmoraSceneData { fullName = "workspaces/shared/scenes/square" };
+            user.Characters[sam.brain] = sam;
+            user.VelmoraScenes[square.fullName] = square;
+            ScriptTwoWorkspaces();
+            m_Rig.LogInAndFetch();
+            Assert.Equal(3, user.Characters.Count);
+
+            var studio = m_Rig.Studio;
+            studio.Workspaces = new[] { StudioScript.Workspace("g", "Gamma") };
+            studio.Scenes["workspaces/g"] = new[] { StudioScript.Scene("g", "dock", "cid") };
+            studio.Characters["workspaces/g"] = new[] { StudioScript.Character("g", "cid", "Cid") };
+            m_Rig.Events.Clear();
+            m_Rig.Wait(m_Rig.Handler.Init(StudioRig.IdToken), "the token exchange");
+            var listing = m_Rig.Handler.ListWorkspace();
+            // Gone as the listing starts, before its reply.
+            Assert.Empty(user.Workspaces);
+            Assert.Equal(new[] { sam.brain }, user.Characters.Keys);
+            Assert.Equal(new[] { square.fullName }, user.VelmoraScenes.Keys);
+            m_Rig.Wait(listing, "the workspace listing");
+            m_Rig.WaitForStatus(StudioStatus.ListWorkspaceCompleted);
+
+            Assert.Equal(new[] { "workspaces/g" }, user.Workspaces.Keys);
+            Assert.Equal(new[] { "workspaces/g/characters/cid", sam.brain }, user.Characters.Keys.OrderBy(k => k, StringComparer.Ordinal));
+            Assert.Same(sam, user.Characters[sam.brain]);
+            Assert.Equal(new[] { "workspaces/g/scenes/dock", square.fullName }, user.VelmoraScenes.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        }
+
+        [Fact]
         public void AWorkspaceNamedTwiceIsFetchedOnceAndCountsOnce()
         {
             m_Rig.Studio.Workspaces = new[] { StudioScript.Workspace("a", "Alpha"), StudioScript.Workspace("a", "Alpha again") };

@@ -65,6 +65,18 @@ namespace Velmora.Runtime
             }
         }
 
+        /// <summary>
+        /// <see cref="Clear"/>, and the pages too: a new fetch starts with no pager, as the first one
+        /// did, until <see cref="EstablishWSList"/> builds its own.
+        /// </summary>
+        public void ClearPages()
+        {
+            m_WorkspaceList.Clear();
+            m_WorkspaceIndex = 0;
+            Title = "";
+            Clear();
+        }
+
         public void Spawn(VelmoraCharacterData charData)
         {
             if (m_Anchor == null) return;

@@ -100,7 +100,7 @@ namespace Velmora.Runtime
                     m_FetchFailure = null;
                     if (m_CharChooserPanel != null) m_CharChooserPanel.GameObject.SetActive(true);
                     Loading("0");
-                    if (m_CharChooserPanel != null) m_CharChooserPanel.Clear();
+                    if (m_CharChooserPanel != null) m_CharChooserPanel.ClearPages();
                     _ = RuntimeVelmoraStudio.Instance?.ListWorkspace();
                     break;
                 case StudioStatus.InitFailed:

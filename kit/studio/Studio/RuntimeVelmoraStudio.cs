@@ -69,8 +69,37 @@ namespace Velmora.Studio
         public Task Init(string oculusNonce, string oculusID) =>
             Guard(m_Studio.GetUserToken(oculusNonce + "|" + oculusID, AuthType.OculusNonce), StudioStatus.InitFailed);
 
-        /// <summary>Lists the user's workspaces; the reply starts the fetch of each one's scenes, keys and characters.</summary>
-        public Task ListWorkspace() => Guard(m_Studio.ListWorkspace(), StudioStatus.ListWorkspaceFailed);
+        /// <summary>
+        /// Lists the user's workspaces; the reply starts the fetch of each one's scenes, keys and
+        /// characters. What the last fetch filed goes first, so nothing of it shows beside this one.
+        /// </summary>
+        public Task ListWorkspace()
+        {
+            ForgetLastFetch();
+            return Guard(m_Studio.ListWorkspace(), StudioStatus.ListWorkspaceFailed);
+        }
+
+        // The last fetch may have been another account's: its workspaces, scenes and characters (with
+        // the keys, which live in the workspaces) leave the user's maps, also when this listing fails.
+        // Only the records it made go: the shared workspace's and packaged ones stay, as they would for
+        // a first login.
+        private void ForgetLastFetch()
+        {
+            var user = User;
+            if (user == null) return;
+            foreach (var workspace in m_Progresses.Keys)
+            {
+                foreach (var scene in workspace.scenes ?? new List<VelmoraSceneData>()) Forget(user.VelmoraScenes, scene?.fullName, scene);
+                foreach (var character in workspace.characters ?? new List<VelmoraCharacterData>()) Forget(user.Characters, character?.brain, character);
+                Forget(user.Workspaces, workspace.fullName, workspace);
+            }
+            m_Progresses.Clear();
+        }
+
+        private static void Forget<T>(Dictionary<string, T> map, string? key, T? record) where T : class
+        {
+            if (key != null && map.TryGetValue(key, out var filed) && ReferenceEquals(filed, record)) map.Remove(key);
+        }
 
         public Task ListScenes(VelmoraWorkspaceData workspace)
         {
