@@ -214,7 +214,7 @@ internal sealed unsafe class LightingShader : IDisposable
         var forward = Vector3.Normalize(t.Forward);
         if (light.Type == Platform.Rendering.LightType.Spot)
         {
-            float half = Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            float half = Platform.Rendering.LightReach.SpotHalfAngle(light);
             dir = new Vector4(forward, MathF.Cos(half));
             // The last fifth of the cone's angle fades out, so the edge is soft but clear.
             inner = MathF.Cos(half * 0.8f);
@@ -228,18 +228,15 @@ internal sealed unsafe class LightingShader : IDisposable
         bool directional = light.Type == Platform.Rendering.LightType.Directional;
         // A directional light shines from far back along its forward, with no fall-off over the scene.
         pos = directional ? new Vector4(t.Position - forward * DirectionalDistance, 1f) : new Vector4(t.Position, 1f);
-        float range = directional ? float.PositiveInfinity : Math.Max(0.001f, light.Range);
+        float range = directional ? float.PositiveInfinity : Platform.Rendering.LightReach.Range(light);
         col = new Vector4(c.R * k, c.G * k, c.B * k, 1f / range);
     }
-
-    /// <summary>The fog factors of the settings (see <see cref="FogFactors"/>).</summary>
-    public static Vector4 Fog(Platform.Rendering.RenderSettings settings) => FogFactors(settings);
 
     private const float DirectionalDistance = 1e5f;
 
     // (a, b, c, d) of f = clamp(a x dist + b, 0, 1) x exp(-c x dist - (d x dist)^2): the share of the
     // surface's own colour left after fog.
-    private static Vector4 FogFactors(Platform.Rendering.RenderSettings s)
+    internal static Vector4 FogFactors(Platform.Rendering.RenderSettings s)
     {
         if (!s.Fog) return new Vector4(0f, 1f, 0f, 0f);
         switch (s.FogMode)
@@ -283,7 +280,7 @@ internal sealed class ViewLighting
         Ambient = new Vector3(a.R, a.G, a.B);
         var f = settings.FogColor;
         FogColor = new Vector3(f.R, f.G, f.B);
-        FogParams = LightingShader.Fog(settings);
+        FogParams = LightingShader.FogFactors(settings);
         Count = Math.Min(lights.Length, Capacity);
         for (int i = 0; i < Count; i++) LightingShader.Pack(lights[i], out Pos[i], out Dir[i], out Col[i], out Inner[i]);
     }

@@ -20,14 +20,20 @@ public static class LightReach
         if (light.Type == LightType.Directional) return true;
         var offset = centre - light.Transform.Position;
         float distance = offset.Length();
-        if (distance - radius >= Math.Max(0.001f, light.Range)) return false;
+        if (distance - radius >= Range(light)) return false;
         if (light.Type != LightType.Spot || distance <= radius) return true;
-        float half = Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+        float half = SpotHalfAngle(light);
         var axis = Vector3.Normalize(light.Transform.Forward);
         float angle = MathF.Acos(Math.Clamp(Vector3.Dot(offset / distance, axis), -1f, 1f));
         // The sphere is seen from the light's position within asin(r / d) of its centre's direction.
         return angle - MathF.Asin(radius / distance) < half;
     }
+
+    /// <summary>How far a point or spot light reaches: its light falls to nothing there (kept above zero).</summary>
+    public static float Range(Light light) => Math.Max(0.001f, light.Range);
+
+    /// <summary>Half a spot light's cone, in radians (its angle kept between 1 and 179 degrees); the shader lights the same cone.</summary>
+    public static float SpotHalfAngle(Light light) => Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
 
     /// <summary>
     /// The lights that reach the sphere, as bits over <paramref name="lights"/> (the first 64 only),
