@@ -26,8 +26,8 @@ public sealed class FfmpegVideoBackend : IVideoBackend
     /// <param name="contentRoot">Where relative clip paths start (default: the current world's content folder).</param>
     public FfmpegVideoBackend(string? ffmpegPath = null, string? ffprobePath = null, Func<string>? contentRoot = null)
     {
-        _ffmpeg = ffmpegPath ?? FindOnPath("ffmpeg");
-        _ffprobe = ffprobePath ?? FindOnPath("ffprobe");
+        _ffmpeg = ffmpegPath ?? VirtualDisplay.FindOnPath("ffmpeg");
+        _ffprobe = ffprobePath ?? VirtualDisplay.FindOnPath("ffprobe");
         _contentRoot = contentRoot ?? (() => World.Current.ContentPath);
     }
 
@@ -50,15 +50,5 @@ public sealed class FfmpegVideoBackend : IVideoBackend
         // Size and length are read on the playback's own thread: a slow probe must not hold up the frame loop.
         error = null;
         return new FfmpegPlayback(_ffmpeg!, _ffprobe!, path, clip.Length);
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }

@@ -112,16 +112,8 @@ public sealed class VideoTests : IDisposable
         return (program, pidFile, gate);
     }
 
-    private static FfmpegVideoBackend WithProbe(string probe) => new(FindTool("ffmpeg"), probe);
-
-    private static string FindTool(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (File.Exists(Path.Combine(dir, name))) return Path.Combine(dir, name);
-        }
-        throw new InvalidOperationException(name + " should be on PATH");
-    }
+    private static FfmpegVideoBackend WithProbe(string probe)
+        => new(WindowFixture.FindOnPath("ffmpeg") ?? throw new InvalidOperationException("ffmpeg should be on PATH"), probe);
 
     // Steps the world at 30 frames a second while the condition holds, giving the tools real time to run.
     private static void StepWhile(World world, Func<bool> condition)
