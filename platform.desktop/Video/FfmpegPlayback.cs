@@ -88,13 +88,7 @@ internal sealed class FfmpegPlayback : IVideoPlayback
     /// <summary>Null once size and length are known (the width bounded by <see cref="FfmpegVideoBackend.MaxWidth"/>), else why not.</summary>
     private string? Probe()
     {
-        var start = new ProcessStartInfo(_ffprobe)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height:format=duration", "-of", "default=noprint_wrappers=1", _path }) start.ArgumentList.Add(a);
+        var start = ToolStart(_ffprobe, "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height:format=duration", "-of", "default=noprint_wrappers=1", _path);
         Process? probe;
         try
         {
@@ -164,13 +158,7 @@ internal sealed class FfmpegPlayback : IVideoPlayback
 
     private string? StartDecoder()
     {
-        var start = new ProcessStartInfo(_ffmpeg)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-nostdin", "-v", "error", "-i", _path, "-an", "-vf", $"fps={FfmpegVideoBackend.FramesPerSecond},scale={_width}:{_height}", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1" }) start.ArgumentList.Add(a);
+        var start = ToolStart(_ffmpeg, "-nostdin", "-v", "error", "-i", _path, "-an", "-vf", $"fps={FfmpegVideoBackend.FramesPerSecond},scale={_width}:{_height}", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1");
         try
         {
             lock (_gate)
@@ -214,6 +202,19 @@ internal sealed class FfmpegPlayback : IVideoPlayback
         catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException or InvalidOperationException)
         {
         }
+    }
+
+    // The tool's output and errors come back through pipes; each argument goes over as it is (no shell).
+    private static ProcessStartInfo ToolStart(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        return start;
     }
 
     private static void Kill(Process process)
