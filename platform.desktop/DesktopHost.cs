@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Text.RegularExpressions;
 using Platform.Audio;
 using Platform.Desktop.Audio;
 using Platform.Desktop.Video;
@@ -21,6 +22,12 @@ public sealed class DesktopHost : IDisposable
 {
     /// <summary>Longest frame delta passed to the world: a stall does not replay every missed fixed step.</summary>
     public const float MaxDeltaTime = 0.1f;
+
+    // The window library's own F12 capture, a name it numbers from 000 (see RemoveWindowCapture).
+    private static readonly Regex s_windowCaptureName = new("^screenshot[0-9]{3,}\\.png$");
+
+    // When the last frame end began: window-wide, as hosts come and go on the one window.
+    private static DateTime s_presentStartedUtc = DateTime.MinValue;
 
     private readonly World _world;
     private readonly FontLibrary _fonts;
@@ -193,7 +200,35 @@ public sealed class DesktopHost : IDisposable
         world.SetApplicationFocus(Raylib.IsWindowFocused());
         world.SetApplicationPause(Raylib.IsWindowMinimized());
         if (Raylib.WindowShouldClose()) world.RequestQuit();
-        if (world.Input.GetKeyDown(KeyCode.F12)) _screenshotNext = true;
+        if (world.Input.GetKeyDown(KeyCode.F12))
+        {
+            _screenshotNext = true;
+            RemoveWindowCapture();
+        }
+    }
+
+    /// <summary>
+    /// The window library has an F12 capture of its own compiled in, with no switch to turn it off:
+    /// the frame end that brought this F12 in also wrote screenshotNNN.png into the folder the window
+    /// was opened in (wherever the game was started from). Only a file of that name written since that
+    /// frame end began is removed; the game's own picture goes to the user data folder.
+    /// </summary>
+    private static void RemoveWindowCapture()
+    {
+        if (s_presentStartedUtc == DateTime.MinValue) return;
+        // File times come from a coarse clock that may lag this one by a tick.
+        var since = s_presentStartedUtc - TimeSpan.FromMilliseconds(20);
+        try
+        {
+            foreach (string path in Directory.EnumerateFiles(DesktopWindow.OpenedIn, "screenshot*.png"))
+            {
+                if (s_windowCaptureName.IsMatch(Path.GetFileName(path)) && File.GetLastWriteTimeUtc(path) >= since) File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The window library's own screenshot could not be removed from " + DesktopWindow.OpenedIn + ": " + e.Message);
+        }
     }
 
     private void Draw(World world, float dt)
@@ -223,6 +258,7 @@ public sealed class DesktopHost : IDisposable
         {
             // A fault in one painter still presents the frame and polls the window's events.
             Raylib.EndScissorMode();
+            s_presentStartedUtc = DateTime.UtcNow;
             Raylib.EndDrawing();
             _textures.EndFrame();
         }

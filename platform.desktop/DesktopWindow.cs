@@ -13,6 +13,9 @@ public static unsafe class DesktopWindow
 {
     public static bool IsOpen { get; private set; }
 
+    /// <summary>The working directory when the window was opened: where the window library saves its own F12 captures.</summary>
+    internal static string OpenedIn { get; private set; } = Environment.CurrentDirectory;
+
     /// <summary>Opens the window if it is not open yet; throws when no display can be reached.</summary>
     public static void Open(DesktopOptions options)
     {
@@ -24,6 +27,7 @@ public static unsafe class DesktopWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnWindowLog);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        OpenedIn = Environment.CurrentDirectory;
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {

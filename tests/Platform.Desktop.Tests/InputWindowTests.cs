@@ -138,9 +138,13 @@ public sealed class InputWindowTests : WindowTest
     }
 
     [Fact]
-    public void F12SavesAScreenshotIntoTheUserDataFolder()
+    public void F12SavesAScreenshotIntoTheUserDataFolderAndNowhereElse()
     {
         string folder = System.IO.Directory.CreateTempSubdirectory("shots").FullName;
+        // The window library's own F12 capture would land where the window was opened.
+        var started = System.DateTime.UtcNow.AddSeconds(-1);
+        string[] StrayCaptures() => System.Array.FindAll(System.IO.Directory.GetFiles(DesktopWindow.OpenedIn, "screenshot*.png"),
+            f => System.IO.File.GetLastWriteTimeUtc(f) >= started);
         try
         {
             InWindow((world, host) =>
@@ -148,11 +152,19 @@ public sealed class InputWindowTests : WindowTest
                 world.UserDataPath = folder;
                 new GameObject("Camera").AddComponent<Platform.Rendering.Camera>().BackgroundColor = new Color(0f, 0f, 1f);
                 Frames(host, 2);
-                XdoTool($"search --name \"^{WindowFixture.Title}$\" mousemove --window %1 10 10 key F12");
+                // Held over a few frames as a person presses it: a press and release inside one frame
+                // goes unseen by the window library's own key check.
+                XdoTool($"search --name \"^{WindowFixture.Title}$\" mousemove --window %1 10 10");
+                XdoTool("keydown F12");
+                FramesUntil(host, () => world.Input.GetKey(KeyCode.F12), "F12 down");
+                Frames(host, 3);
+                XdoTool("keyup F12");
                 string screenshots = System.IO.Path.Combine(folder, "screenshots");
-                FramesUntil(host, () => System.IO.Directory.Exists(screenshots) && System.IO.Directory.GetFiles(screenshots).Length > 0, "F12 to reach the window");
+                FramesUntil(host, () => !world.Input.GetKey(KeyCode.F12) && System.IO.Directory.Exists(screenshots) && System.IO.Directory.GetFiles(screenshots).Length > 0, "F12 to reach the window");
                 Frames(host, 4);
             });
+            string[] strays = StrayCaptures();
+            Assert.True(strays.Length == 0, "F12 should leave no picture where the window was opened, but left " + string.Join(", ", strays));
             var shot = Assert.Single(System.IO.Directory.GetFiles(System.IO.Path.Combine(folder, "screenshots"), "*.png"));
             var picture = Platform.Rendering.Texture2D.FromPng(System.IO.File.ReadAllBytes(shot), out var error);
             Assert.True(picture is not null, error);
@@ -161,6 +173,7 @@ public sealed class InputWindowTests : WindowTest
         finally
         {
             System.IO.Directory.Delete(folder, true);
+            foreach (string stray in StrayCaptures()) System.IO.File.Delete(stray);
         }
     }
 
