@@ -53,7 +53,9 @@ public sealed class PlayerWindowTests : WindowTest
                 world.Input.Device.SetKey(KeyCode.F, true);
                 Frames(host, 2);
                 world.Input.Device.SetKey(KeyCode.F, false);
-                for (int i = 0; i < 60 && !rig.FlashlightSpot.Enabled; i++) host.RunFrame();
+                // The raise clip runs on game time; unthrottled frames can be far shorter than 1/60 s.
+                double until = Time.SinceStartAsDouble + 3.0;
+                while (!rig.FlashlightSpot.Enabled && Time.SinceStartAsDouble < until) host.RunFrame();
                 Frames(host, 10);
                 Assert.True(rig.FlashlightSpot.Enabled, "the raise clip should switch the light on");
                 shot = host.Capture();
