@@ -27,6 +27,14 @@ public abstract class TextLabel : Graphic
     /// </summary>
     public void SetLiteral(string? text) => _text = RichText ? TextMarkup.Escape(text ?? "") : text ?? "";
 
+    /// <summary>
+    /// Longest line shown, in characters: a longer one (an unwrapped line, or one in a rectangle wider
+    /// than any window) ends in <see cref="Ellipsis"/> and the rest of its paragraph is not laid out.
+    /// </summary>
+    public const int MaxLineLength = 2000;
+
+    public const string Ellipsis = "\u2026";
+
     public float FontSize { get; set; } = 14f;
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
@@ -84,6 +92,7 @@ public abstract class TextLabel : Graphic
         var runText = new StringBuilder();
         Color runColor = default;
         float lineWidth = 0f;
+        bool capped = false;
         bool wrap = WrapText && width > 0f;
 
         void FlushRun()
@@ -100,11 +109,23 @@ public abstract class TextLabel : Graphic
             lineRuns.Clear();
             lineText.Clear();
             lineWidth = 0f;
+            capped = false;
         }
 
         void Append(string text, int start, int length, float pieceWidth, Color color)
         {
-            if (length == 0) return;
+            if (length == 0 || capped) return;
+            if (lineText.Length + length > MaxLineLength)
+            {
+                length = MaxLineLength - lineText.Length;
+                if (length > 0 && char.IsHighSurrogate(text[start + length - 1])) length--;
+                if (runText.Length > 0 && runColor != color) FlushRun();
+                runColor = color;
+                runText.Append(text, start, length).Append(Ellipsis);
+                lineText.Append(text, start, length).Append(Ellipsis);
+                capped = true;
+                return;
+            }
             if (runText.Length > 0 && runColor != color) FlushRun();
             runColor = color;
             runText.Append(text, start, length);
@@ -143,6 +164,7 @@ public abstract class TextLabel : Graphic
                 if (p > 0) EndLine();
                 foreach (var token in Tokens(paragraphs[p]))
                 {
+                    if (capped) break;
                     if (!wrap)
                     {
                         Append(token, 0, token.Length, 0f, run.Color);

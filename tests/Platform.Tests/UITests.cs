@@ -220,7 +220,7 @@ public class UITests
             return (measurer.Characters, bytes);
         }
 
-        // A word of words: one token, or thousands on one line when nothing wraps.
+        // One word, or thousands of words on one unwrapped line (where no more than a window's worth shows).
         string Word(int length) => wrap ? new string('w', length) : string.Concat(Enumerable.Repeat("ab ", length / 3));
         Cost(Word(1_000));
         var small = Cost(Word(10_000));
@@ -230,6 +230,25 @@ public class UITests
             $"ten times the text should cost about ten times the measuring, not {large.Characters} characters against {small.Characters}");
         Assert.True(large.Bytes <= 15 * small.Bytes,
             $"ten times the text should allocate about ten times as much, not {large.Bytes} bytes against {small.Bytes}");
+    }
+
+    [Fact]
+    public void AnUnwrappedLineLongerThanAnyWindowEndsInAnEllipsis()
+    {
+        using var t = new TestWorld();
+        var canvas = new GameObject("c").AddComponent<Canvas>();
+        var rt = UIElement.Create("t", canvas.Transform);
+        rt.SizeDelta = new Vector2(300, 20);
+        var label = rt.GameObject.AddComponent<Text>();
+        label.WrapText = false;
+        label.Text = "<color=red>" + new string('r', 1500) + "</color>" + new string('w', 100_000) + "\nnext";
+
+        var lines = label.Lines.Select(l => l.Text).ToArray();
+
+        Assert.Equal(new[] { new string('r', 1500) + new string('w', TextLabel.MaxLineLength - 1500) + TextLabel.Ellipsis, "next" }, lines);
+        Assert.Equal(Color.Red, label.Lines[0].Runs[0].Color);
+        Assert.Equal(Color.White, label.Lines[0].Runs[1].Color);
+        Assert.Equal(100_000, label.Text.Count(c => c == 'w'));   // only the shown line is cut, never the text
     }
 
     [Fact]
