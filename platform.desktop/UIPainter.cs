@@ -237,6 +237,14 @@ internal sealed class UIPainter : IDisposable
         float caretX = rect.X, caretY = y;
         foreach (var line in lines)
         {
+            if (y + lineHeight < 0f || y > _height)
+            {
+                // Off the window: a very long text costs its layout once, not a draw call per line each frame.
+                caretX = rect.X;
+                caretY = y;
+                y += lineHeight;
+                continue;
+            }
             float width = line.Width * scale;
             float x = column switch
             {

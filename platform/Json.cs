@@ -7,7 +7,8 @@ namespace Platform;
 /// <summary>
 /// The JSON reader that fills a plain record: public fields and properties by their exact names;
 /// members the record does not declare are ignored; a missing member keeps its default; numbers
-/// may be written as strings. Invalid JSON is a clear error, never a crash.
+/// may be written as strings; a leading byte order mark is allowed. Invalid JSON is a clear error,
+/// never a crash.
 /// </summary>
 public static class Json
 {
@@ -25,7 +26,10 @@ public static class Json
     {
         try
         {
-            var result = JsonSerializer.Deserialize<T>(json ?? "", s_options);
+            // Text decoded from UTF-8 bytes as they came (a web body) still carries the file's byte order mark.
+            ReadOnlySpan<char> text = json ?? "";
+            if (text.StartsWith('\uFEFF')) text = text[1..];
+            var result = JsonSerializer.Deserialize<T>(text, s_options);
             if (result is null)
             {
                 value = default!;

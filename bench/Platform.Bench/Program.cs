@@ -7,7 +7,8 @@ namespace Platform.Bench;
 
 /// <summary>
 /// Times World.Step for a frame of 1,000 active behaviours (Update and LateUpdate) with 200 running
-/// routines, and counts what a steady-state frame allocates.
+/// routines, and counts what a steady-state frame allocates. With "wrap": times laying out one chat
+/// line made of a single unbroken word of 1,000,000 characters and of 3 MiB.
 /// </summary>
 public static class Program
 {
@@ -38,6 +39,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "wrap") return Wrap();
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1000;
         Log.ConsoleEnabled = false;
         using var world = new World(new ManualClock());
@@ -68,6 +70,31 @@ public static class Program
         Console.WriteLine($"median {median:F4} ms, p95 {p95:F4} ms, max {samples[^1]:F4} ms");
         Console.WriteLine($"allocated over {frames} frames: {allocated} bytes ({(double)allocated / frames:F1} per frame)");
         Console.WriteLine($"running routines: {world.Routines.Count}");
+        return 0;
+    }
+
+    private static int Wrap()
+    {
+        Log.ConsoleEnabled = false;
+        using var world = new World(new ManualClock());
+        var canvas = new GameObject("canvas").AddComponent<Platform.UI.Canvas>();
+        var rect = Platform.UI.UIElement.Create("line", canvas.Transform);
+        rect.SizeDelta = new System.Numerics.Vector2(400, 20);
+        var label = rect.GameObject.AddComponent<Platform.UI.Text>();
+        label.FontSize = 16;
+        label.Text = new string('w', 10_000);
+        _ = label.Lines;   // warm-up: JIT
+        Console.WriteLine("Text layout of one unbroken word in a 400 px line at 16 px (fixed advance, 50 characters a line)");
+        foreach (int length in new[] { 1_000_000, 3 * 1024 * 1024 })
+        {
+            label.Text = new string('w', length);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            int lines = label.Lines.Count;
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"{length,9} characters: {lines} lines in {ms:F1} ms, allocated {allocated / (1024.0 * 1024.0):F1} MiB");
+        }
         return 0;
     }
 }

@@ -27,6 +27,14 @@ public abstract class TextLabel : Graphic
     /// </summary>
     public void SetLiteral(string? text) => _text = RichText ? TextMarkup.Escape(text ?? "") : text ?? "";
 
+    /// <summary>
+    /// Longest line shown, in characters: a longer one (an unwrapped line, or one in a rectangle wider
+    /// than any window) ends in <see cref="Ellipsis"/> and the rest of its paragraph is not laid out.
+    /// </summary>
+    public const int MaxLineLength = 2000;
+
+    public const string Ellipsis = "\u2026";
+
     public float FontSize { get; set; } = 14f;
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
@@ -73,26 +81,79 @@ public abstract class TextLabel : Graphic
         }
     }
 
+    // Linear in the text's length: widths add up piece by piece (the line is measured whole only once,
+    // when it ends), and a word wider than the line is cut by a search that measures only about as
+    // much of it as each line holds.
     private List<TextLine> Layout(List<TextRun> runs, float width, ITextMeasurer m)
     {
         var lines = new List<TextLine>();
         var lineRuns = new List<TextRun>();
         var lineText = new StringBuilder();
+        var runText = new StringBuilder();
+        Color runColor = default;
+        float lineWidth = 0f;
+        bool capped = false;
         bool wrap = WrapText && width > 0f;
+
+        void FlushRun()
+        {
+            if (runText.Length == 0) return;
+            lineRuns.Add(new TextRun(runText.ToString(), runColor));
+            runText.Clear();
+        }
 
         void EndLine()
         {
+            FlushRun();
             lines.Add(new TextLine(lineRuns.ToArray(), m.MeasureWidth(lineText.ToString(), FontSize)));
             lineRuns.Clear();
             lineText.Clear();
+            lineWidth = 0f;
+            capped = false;
         }
 
-        void Append(string piece, Color color)
+        void Append(string text, int start, int length, float pieceWidth, Color color)
         {
-            if (piece.Length == 0) return;
-            if (lineRuns.Count > 0 && lineRuns[^1].Color == color) lineRuns[^1] = new TextRun(lineRuns[^1].Text + piece, color);
-            else lineRuns.Add(new TextRun(piece, color));
-            lineText.Append(piece);
+            if (length == 0 || capped) return;
+            if (lineText.Length + length > MaxLineLength)
+            {
+                length = MaxLineLength - lineText.Length;
+                if (length > 0 && char.IsHighSurrogate(text[start + length - 1])) length--;
+                if (runText.Length > 0 && runColor != color) FlushRun();
+                runColor = color;
+                runText.Append(text, start, length).Append(Ellipsis);
+                lineText.Append(text, start, length).Append(Ellipsis);
+                capped = true;
+                return;
+            }
+            if (runText.Length > 0 && runColor != color) FlushRun();
+            runColor = color;
+            runText.Append(text, start, length);
+            lineText.Append(text, start, length);
+            lineWidth += pieceWidth;
+        }
+
+        void TrimLineEnd()
+        {
+            int spaces = 0;
+            while (spaces < lineText.Length && lineText[lineText.Length - 1 - spaces] == ' ') spaces++;
+            if (spaces == 0) return;
+            FlushRun();
+            lineText.Length -= spaces;
+            while (spaces > 0)
+            {
+                var last = lineRuns[^1];
+                if (last.Text.Length <= spaces)
+                {
+                    spaces -= last.Text.Length;
+                    lineRuns.RemoveAt(lineRuns.Count - 1);
+                }
+                else
+                {
+                    lineRuns[^1] = new TextRun(last.Text[..^spaces], last.Color);
+                    spaces = 0;
+                }
+            }
         }
 
         foreach (var run in runs)
@@ -103,28 +164,38 @@ public abstract class TextLabel : Graphic
                 if (p > 0) EndLine();
                 foreach (var token in Tokens(paragraphs[p]))
                 {
-                    if (!wrap || m.MeasureWidth(lineText + token, FontSize) <= width)
+                    if (capped) break;
+                    if (!wrap)
                     {
-                        Append(token, run.Color);
+                        Append(token, 0, token.Length, 0f, run.Color);
+                        continue;
+                    }
+                    float tokenWidth = m.MeasureWidth(token, FontSize);
+                    if (lineWidth + tokenWidth <= width)
+                    {
+                        Append(token, 0, token.Length, tokenWidth, run.Color);
                         continue;
                     }
                     if (lineText.Length > 0)
                     {
                         if (token.Trim().Length == 0) continue;
-                        TrimLineEnd(lineRuns, lineText);
+                        TrimLineEnd();
                         EndLine();
+                    }
+                    if (tokenWidth <= width)
+                    {
+                        Append(token, 0, token.Length, tokenWidth, run.Color);
+                        continue;
                     }
                     // A word wider than the line is broken between characters.
-                    var rest = token;
-                    while (rest.Length > 0 && m.MeasureWidth(rest, FontSize) > width)
+                    int at = 0;
+                    while (at < token.Length)
                     {
-                        int fit = 1;
-                        while (fit < rest.Length && m.MeasureWidth(rest[..(fit + 1)], FontSize) <= width) fit++;
-                        Append(rest[..fit], run.Color);
-                        EndLine();
-                        rest = rest[fit..];
+                        int fit = Fit(token, at, width, m, out float fitWidth);
+                        Append(token, at, fit, fitWidth, run.Color);
+                        at += fit;
+                        if (at < token.Length) EndLine();
                     }
-                    Append(rest, run.Color);
                 }
             }
         }
@@ -132,15 +203,52 @@ public abstract class TextLabel : Graphic
         return lines;
     }
 
-    private static void TrimLineEnd(List<TextRun> runs, StringBuilder text)
+    /// <summary>
+    /// How many characters of <paramref name="text"/> from <paramref name="start"/> fit in
+    /// <paramref name="width"/> (at least one, and never half a surrogate pair): doubling until a
+    /// piece is too wide, then halving the gap.
+    /// </summary>
+    private int Fit(string text, int start, float width, ITextMeasurer m, out float fitWidth)
     {
-        while (text.Length > 0 && text[^1] == ' ')
+        int left = text.Length - start;
+        int fits = 0, tooWide = -1;
+        fitWidth = 0f;
+        for (int n = 1; ; n = Math.Min(n * 2, left))
         {
-            text.Length--;
-            var last = runs[^1];
-            if (last.Text.Length <= 1) runs.RemoveAt(runs.Count - 1);
-            else runs[^1] = new TextRun(last.Text[..^1], last.Color);
+            float w = m.MeasureWidth(text.Substring(start, n), FontSize);
+            if (w > width)
+            {
+                tooWide = n;
+                break;
+            }
+            fits = n;
+            fitWidth = w;
+            if (n == left) return Whole(text, start, fits, ref fitWidth, m);
         }
+        while (tooWide - fits > 1)
+        {
+            int mid = fits + (tooWide - fits) / 2;
+            float w = m.MeasureWidth(text.Substring(start, mid), FontSize);
+            if (w > width) tooWide = mid;
+            else
+            {
+                fits = mid;
+                fitWidth = w;
+            }
+        }
+        return Whole(text, start, fits, ref fitWidth, m);
+    }
+
+    private int Whole(string text, int start, int count, ref float countWidth, ITextMeasurer m)
+    {
+        int end = start + count;
+        if (count == 0 || (end < text.Length && char.IsHighSurrogate(text[end - 1])))
+        {
+            // One character at least, and a pair stays together even when it alone is wider than the line.
+            count = count <= 1 ? Math.Min(text.Length - start, char.IsHighSurrogate(text[start]) ? 2 : 1) : count - 1;
+            countWidth = m.MeasureWidth(text.Substring(start, count), FontSize);
+        }
+        return count;
     }
 
     // Words with their following spaces, so wrapping happens between words.

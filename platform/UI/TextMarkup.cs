@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Text;
 
@@ -12,6 +13,7 @@ public static class TextMarkup
 {
     private const string NoParseOpen = "<noparse>";
     private const string NoParseClose = "</noparse>";
+    private const int MaxColorTagLength = 64;
 
     /// <summary>Makes <paramref name="text"/> show literally inside a rich-text label.</summary>
     public static string Escape(string text)
@@ -56,7 +58,8 @@ public static class TextMarkup
                 }
                 if (At(text, i, "<color="))
                 {
-                    int close = text.IndexOf('>', i);
+                    // A colour value is short: looking no further keeps text full of unclosed tags linear.
+                    int close = text.IndexOf('>', i, Math.Min(text.Length - i, MaxColorTagLength));
                     if (close > 0)
                     {
                         string value = text.Substring(i + 7, close - i - 7).Trim('"', '\'', ' ');

@@ -3,6 +3,7 @@ using System.IO;
 using System.Net.Security;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using System.Text;
 
 namespace Platform.Web;
 
@@ -22,12 +23,29 @@ public static class ServerCertificates
     {
         try
         {
-            return X509Certificate2.CreateFromPem(File.ReadAllText(pemPath));
+            return X509Certificate2.CreateFromPem(ReadBounded(pemPath));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or ArgumentException or NotSupportedException)
         {
             throw new InvalidOperationException($"Cannot read the trusted root certificate {pemPath}: {e.Message}", e);
         }
+    }
+
+    /// <summary>A root certificate is a few kilobytes; a path naming something endless (a device) must not read for ever.</summary>
+    private const int MaxPemChars = 1 << 20;
+
+    private static string ReadBounded(string path)
+    {
+        using var reader = new StreamReader(path, detectEncodingFromByteOrderMarks: true);
+        var text = new StringBuilder();
+        var buffer = new char[4096];
+        int read;
+        while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            text.Append(buffer, 0, read);
+            if (text.Length > MaxPemChars) throw new IOException($"the file is larger than {MaxPemChars} characters");
+        }
+        return text.ToString();
     }
 
     public static bool IsTrusted(X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors, X509Certificate2? extraRoot)

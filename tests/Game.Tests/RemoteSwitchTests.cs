@@ -68,12 +68,16 @@ public sealed class RemoteSwitchTests : IAsyncLifetime
 
     private static bool Logs(GameWorld g, string text) => g.Logged().Contains(text);
 
-    [Fact]
-    public void AnEnabledSwitchDownloadsThePictureWhichChapterTwoShowsAndRateHidesForGood()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEnabledSwitchDownloadsThePictureWhichChapterTwoShowsAndRateHidesForGood(bool byteOrderMark)
     {
         using var g = new GameWorld();
         string picture = _server.Serve("/promo.png", Promo, "image/png");
-        string url = _server.Serve("/switch.json", Encoding.UTF8.GetBytes($"{{\"enabled\": true, \"imageurl\": \"{picture}\", \"extra\": [1, 2]}}"), "application/json");
+        var document = Encoding.UTF8.GetBytes($"{{\"enabled\": true, \"imageurl\": \"{picture}\", \"extra\": [1, 2]}}");
+        if (byteOrderMark) document = [.. Encoding.UTF8.Preamble, .. document];
+        string url = _server.Serve("/switch.json", document, "application/json");
         var menu = Open(g, url);
         StepUntil(g, () => menu.Reader.Rawsource!.Texture is not null);
 

@@ -42,6 +42,60 @@ public class StorageTests
         Assert.Equal(1, Preferences.GetInt("appopened"));
     }
 
+    public static TheoryData<string, byte[], int, bool> StoredFiles() => new()
+    {
+        // what, the file's bytes, "appopened" as read, whether the file is kept aside as it was
+        { "byte order mark", [0xEF, 0xBB, 0xBF, .. "{\"appopened\": 3, \"Timeslaunched\": 5}"u8], 3, false },
+        { "bad byte in a name", [.. "{\""u8, 0xC3, .. "\": 1}"u8], 0, true },
+        { "bad byte in a text", [.. "{\"appopened\": 3, \"x\": \""u8, 0xFF, .. "\"}"u8], 0, true },
+        { "byte order mark alone", [0xEF, 0xBB, 0xBF], 0, true },
+        { "entry that is no integer", "{\"appopened\": 3, \"Timeslaunched\": 5, \"name\": \"Ann\", \"big\": 1e12}"u8.ToArray(), 3, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredFiles))]
+    public void AStoredFileIsReadOrKeptAsideAndNothingInItIsLostAcrossARestart(string what, byte[] bytes, int opened, bool setAside)
+    {
+        using var t = new TestWorld();
+        Directory.CreateDirectory(t.UserData);
+        var path = Path.Combine(t.UserData, PreferenceStore.FileName);
+        File.WriteAllBytes(path, bytes);
+
+        var store = new PreferenceStore(t.UserData);
+        Assert.Equal(opened, store.GetInt("appopened"));
+        store.SetInt("appopened", opened + 1);
+
+        var again = new PreferenceStore(t.UserData);
+        Assert.Equal(opened + 1, again.GetInt("appopened"));
+        Assert.Equal(opened == 3 ? 5 : 0, again.GetInt("Timeslaunched"));
+        if (setAside)
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(path + ".bad"));
+            Assert.Single(t.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(path + ".bad"));
+        }
+        else
+        {
+            Assert.False(File.Exists(path + ".bad"), what + " should be read as it is");
+            Assert.DoesNotContain(t.Lines, l => l.Level >= LogLevel.Warning);
+        }
+    }
+
+    [Fact]
+    public void ASecondUnreadableFileNeverReplacesTheOneKeptBefore()
+    {
+        using var t = new TestWorld();
+        Directory.CreateDirectory(t.UserData);
+        var path = Path.Combine(t.UserData, PreferenceStore.FileName);
+        File.WriteAllText(path + ".bad", "first");
+        File.WriteAllText(path, "second");
+
+        Assert.Equal(0, new PreferenceStore(t.UserData).GetInt("appopened"));
+
+        Assert.Equal("first", File.ReadAllText(path + ".bad"));
+        Assert.Equal("second", File.ReadAllText(path + ".bad2"));
+        Assert.False(File.Exists(path));
+    }
+
     [Fact]
     public void AnUnfinishedTemporaryFileLeavesTheStoredValuesIntact()
     {
@@ -97,6 +151,7 @@ public class StorageTests
     [InlineData("{\"enabled\": true, \"imageurl\": \"https://x.test/a.png\"}", true, "https://x.test/a.png")]
     [InlineData("{\"imageurl\": \"u\"}", false, "u")]
     [InlineData("{}", false, null)]
+    [InlineData("\uFEFF{\"enabled\": true}", true, null)]
     public void TheJsonReaderFillsAPlainRecord(string json, bool enabled, string? url)
     {
         var record = Json.FromJson<Switch>(json);

@@ -1,4 +1,6 @@
+using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Platform;
 using Platform.UI;
@@ -163,6 +165,8 @@ public class UITests
     [InlineData("abcdefghijklmno", 50f, new[] { "abcde", "fghij", "klmno" })]
     [InlineData("a\nb", 500f, new[] { "a", "b" })]
     [InlineData("<color=#ff0000>red</color> plain", 500f, new[] { "red plain" })]
+    [InlineData("ab abcdefghijkl x", 50f, new[] { "ab", "abcde", "fghij", "kl x" })]
+    [InlineData("\U0001F600\U0001F600\U0001F600", 30f, new[] { "\U0001F600", "\U0001F600", "\U0001F600" })]
     public void TextWrapsWordsToTheRectangleWidth(string text, float width, string[] lines)
     {
         using var t = new TestWorld();
@@ -173,6 +177,78 @@ public class UITests
         label.FontSize = 20;          // fixed advance: 0.5 x 20 = 10 px per character
         label.Text = text;
         Assert.Equal(lines, System.Linq.Enumerable.ToArray(System.Linq.Enumerable.Select(label.Lines, l => l.Text)));
+    }
+
+    private sealed class CountingMeasurer : ITextMeasurer
+    {
+        private readonly FixedAdvanceTextMeasurer _inner = new();
+
+        public long Characters { get; set; }
+
+        public float MeasureWidth(string text, float fontSize)
+        {
+            Characters += text.Length;
+            return _inner.MeasureWidth(text, fontSize);
+        }
+
+        public float LineHeight(float fontSize) => _inner.LineHeight(fontSize);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WrappingOneLongWordCostsInProportionToItsLength(bool wrap)
+    {
+        using var t = new TestWorld();
+        var measurer = new CountingMeasurer();
+        t.World.TextMeasurer = measurer;
+        var canvas = new GameObject("c").AddComponent<Canvas>();
+        var rt = UIElement.Create("t", canvas.Transform);
+        rt.SizeDelta = new Vector2(300, 20);      // 30 characters a line
+        var label = rt.GameObject.AddComponent<Text>();
+        label.FontSize = 20;
+        label.WrapText = wrap;
+
+        (long Characters, long Bytes) Cost(string text)
+        {
+            label.Text = text;
+            measurer.Characters = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var lines = label.Lines;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(wrap ? (text.Length + 29) / 30 : 1, lines.Count);
+            return (measurer.Characters, bytes);
+        }
+
+        // One word, or thousands of words on one unwrapped line (where no more than a window's worth shows).
+        string Word(int length) => wrap ? new string('w', length) : string.Concat(Enumerable.Repeat("ab ", length / 3));
+        Cost(Word(1_000));
+        var small = Cost(Word(10_000));
+        var large = Cost(Word(100_000));
+
+        Assert.True(large.Characters <= 12 * small.Characters && large.Characters <= 20L * 100_000,
+            $"ten times the text should cost about ten times the measuring, not {large.Characters} characters against {small.Characters}");
+        Assert.True(large.Bytes <= 15 * small.Bytes,
+            $"ten times the text should allocate about ten times as much, not {large.Bytes} bytes against {small.Bytes}");
+    }
+
+    [Fact]
+    public void AnUnwrappedLineLongerThanAnyWindowEndsInAnEllipsis()
+    {
+        using var t = new TestWorld();
+        var canvas = new GameObject("c").AddComponent<Canvas>();
+        var rt = UIElement.Create("t", canvas.Transform);
+        rt.SizeDelta = new Vector2(300, 20);
+        var label = rt.GameObject.AddComponent<Text>();
+        label.WrapText = false;
+        label.Text = "<color=red>" + new string('r', 1500) + "</color>" + new string('w', 100_000) + "\nnext";
+
+        var lines = label.Lines.Select(l => l.Text).ToArray();
+
+        Assert.Equal(new[] { new string('r', 1500) + new string('w', TextLabel.MaxLineLength - 1500) + TextLabel.Ellipsis, "next" }, lines);
+        Assert.Equal(Color.Red, label.Lines[0].Runs[0].Color);
+        Assert.Equal(Color.White, label.Lines[0].Runs[1].Color);
+        Assert.Equal(100_000, label.Text.Count(c => c == 'w'));   // only the shown line is cut, never the text
     }
 
     [Fact]

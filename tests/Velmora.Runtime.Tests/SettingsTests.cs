@@ -46,6 +46,77 @@ namespace Velmora.Runtime.Tests
             Assert.Equal(Path.Combine(elsewhere, "ca.pem"), game.currentServer!.rootCertificate);
         }
 
+        private const string Server = "\"studio\": \"localhost\", \"runtime\": \"localhost\", \"port\": 443";
+
+        public static TheoryData<string, byte[], string> DamagedUserFiles()
+        {
+            byte[] Text(string json) => System.Text.Encoding.UTF8.GetBytes(json);
+            return new TheoryData<string, byte[], string>
+            {
+                { "a nul root certificate and no hosts", Text("{\"server\":{\"rootCertificate\":\"\\u0000\"}}"), "\"server\".\"studio\" is missing" },
+                { "a nul root certificate", Text("{\"key\":\"k\",\"secret\":\"s\",\"server\":{" + Server + ",\"rootCertificate\":\"ca\\u0000.pem\"}}"), "\"rootCertificate\" holds a control character" },
+                { "an endless root certificate path", Text("{\"server\":{" + Server + ",\"rootCertificate\":\"" + new string('a', 5000) + "\"}}"), "\"rootCertificate\" is longer than" },
+                { "a number for the key", Text("{\"key\": 5}"), "$.key" },
+                { "a text for the server", Text("{\"server\": \"localhost\"}"), "$.server" },
+                { "a port of no port", Text("{\"server\":{\"studio\":\"localhost\",\"runtime\":\"localhost\",\"port\":99999}}"), "not a port from 1 to 65535" },
+                { "a port beyond any integer", Text("{\"server\":{\"studio\":\"localhost\",\"runtime\":\"localhost\",\"port\":1e40}}"), "$.server.port" },
+                { "a host with a blank", Text("{\"server\":{\"studio\":\"local host\",\"runtime\":\"localhost\",\"port\":1}}"), "\"server\".\"studio\" is not a host name" },
+                { "a huge key", Text("{\"key\":\"" + new string('k', 5000) + "\",\"secret\":\"s\"}"), "\"key\" is longer than 1024" },
+                { "a key outside ASCII", Text("{\"key\":\"k\u00e9y\",\"secret\":\"s\"}"), "\"key\" holds a character that is not printable ASCII" },
+                { "a secret with a control character", Text("{\"key\":\"k\",\"secret\":\"s3cr3t\\u0007\"}"), "\"secret\" holds a control character" },
+                { "a huge file", Text("{\"key\":\"k\"" + new string(' ', 70000) + "}"), "larger than 65536 bytes" },
+                { "bytes that are no UTF-8", [.. "{\"key\":\""u8, 0xC3, .. "\"}"u8], "not UTF-8 text" },
+                { "no JSON", Text("{"), "The user settings" },
+                { "a null document", Text("null"), "the document is null" },
+            };
+        }
+
+        [Theory]
+        [MemberData(nameof(DamagedUserFiles))]
+        public void ADamagedUserFileIsRefusedWholeAndTheKitStillLoads(string what, byte[] content, string reason)
+        {
+            using var kit = new KitWorld(KitWorld.LoopbackSettings(1, "content-ca.pem"));
+            var file = Path.Combine(kit.UserData, VelmoraUserFile.FileName);
+            File.WriteAllBytes(file, content);
+
+            var ai = VelmoraAI.Instance;
+
+            Assert.NotNull(ai);
+            Assert.Same(ai, VelmoraAI.Instance);
+            var error = VelmoraAI.SettingsError;
+            Assert.True(error != null && error.StartsWith("The user settings " + file + " are not used: ", StringComparison.Ordinal) && error.Contains(reason, StringComparison.Ordinal),
+                what + ": expected a refusal naming the file and saying '" + reason + "', got: " + error);
+            Assert.Null(VelmoraAI.Game!.currentKey);
+            Assert.Equal("localhost:1", VelmoraAI.Game.RuntimeServer);
+            Assert.EndsWith("content-ca.pem", VelmoraAI.Game.currentServer!.rootCertificate);
+            lock (kit.Lines)
+            {
+                Assert.Single(kit.Lines, l => l.Level == LogLevel.Error && l.Text == error);
+                Assert.DoesNotContain(kit.Lines, l => l.Text.Contains("s3cr3t", StringComparison.Ordinal));
+            }
+            Assert.Equal(content, File.ReadAllBytes(file));
+        }
+
+        [Fact]
+        public void ARefusedUserFileEndsTheConversationsStartInInitFailedWithItsReason()
+        {
+            using var c = new Conversation();
+            File.WriteAllText(Path.Combine(c.UserData, VelmoraUserFile.FileName), "{\"key\":\"" + Conversation.ApiKey + "\",\"secret\":\"" + Conversation.ApiSecret + "\",\"server\":{" + Server + ",\"rootCertificate\":\"\\u0000\"}}");
+            c.Start();
+            c.StepUntil(() => VelmoraController.State == ControllerStates.InitFailed, "state InitFailed");
+            Assert.Contains(c.LogTexts(), l => l.StartsWith("The user settings", StringComparison.Ordinal) && l.Contains("\"rootCertificate\" holds a control character", StringComparison.Ordinal));
+            Assert.Empty(c.Service.Record.TokenCalls);
+        }
+
+        [Fact]
+        public void AUserFileThatBeginsWithAByteOrderMarkIsRead()
+        {
+            using var kit = new KitWorld();
+            File.WriteAllBytes(Path.Combine(kit.UserData, VelmoraUserFile.FileName), [0xEF, 0xBB, 0xBF, .. "{\"key\":\"k\",\"secret\":\"s\"}"u8]);
+            Assert.Equal("k", VelmoraAI.Game!.APIKey);
+            Assert.Null(VelmoraAI.SettingsError);
+        }
+
         [Fact]
         public void PackagedContentNeverSuppliesKeysSecretsOrTokens()
         {
@@ -147,15 +218,16 @@ namespace Velmora.Runtime.Tests
         [InlineData("named", "thumbnail Ann")]
         [InlineData("none", "thumbnail failed Ann")]
         [InlineData("unreadable", "thumbnail failed Ann")]
+        [InlineData("endless", "thumbnail failed Ann")]
         public async Task TheServersRootCertificateIsTrustedByTheWorldsWebClient(string root, string expected)
         {
             await using var files = await LoopbackFileServer.StartAsync();
             using var kit = new KitWorld();
-            var missing = Path.Combine(kit.Folder, "missing-ca.pem");
+            var missing = root == "endless" ? "/dev/zero" : Path.Combine(kit.Folder, "missing-ca.pem");
             var server = root switch
             {
                 "named" => ", \"server\": { \"studio\": \"localhost\", \"runtime\": \"localhost\", \"port\": 1, \"rootCertificate\": " + JsonSerializer.Serialize(files.Ca.RootFile) + " }",
-                "unreadable" => ", \"server\": { \"studio\": \"localhost\", \"runtime\": \"localhost\", \"port\": 1, \"rootCertificate\": " + JsonSerializer.Serialize(missing) + " }",
+                "unreadable" or "endless" => ", \"server\": { \"studio\": \"localhost\", \"runtime\": \"localhost\", \"port\": 1, \"rootCertificate\": " + JsonSerializer.Serialize(missing) + " }",
                 _ => "",
             };
             File.WriteAllText(Path.Combine(kit.UserData, VelmoraUserFile.FileName), "{ \"key\": \"k\", \"secret\": \"s\"" + server + " }");
@@ -170,7 +242,7 @@ namespace Velmora.Runtime.Tests
             kit.StepUntil(() => events.Count > 0, "the portrait's download to end");
 
             Assert.Equal(new[] { expected }, events);
-            if (root == "unreadable")
+            if (root is "unreadable" or "endless")
             {
                 lock (kit.Lines) Assert.Contains(kit.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Cannot read the trusted root certificate " + missing, StringComparison.Ordinal));
             }

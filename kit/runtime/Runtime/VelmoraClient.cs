@@ -114,6 +114,11 @@ namespace Velmora.Runtime
                 RuntimeEvent?.Invoke(RuntimeStatus.InitFailed, "The kit's settings " + VelmoraAI.k_GlobalDataPath + " are missing.");
                 return;
             }
+            if (VelmoraAI.SettingsError is { } refused)
+            {
+                RuntimeEvent?.Invoke(RuntimeStatus.InitFailed, refused);
+                return;
+            }
             var keySecret = game.KeySecret;
             if (keySecret == null || string.IsNullOrEmpty(keySecret.key) || string.IsNullOrEmpty(keySecret.secret))
             {

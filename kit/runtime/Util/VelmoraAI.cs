@@ -37,6 +37,10 @@ namespace Velmora.Util
         [JsonIgnore]
         public VelmoraCharacter? m_CharacterPrefab;
 
+        /// <summary>Why the user's settings were refused when these settings were loaded; none when they were taken.</summary>
+        [JsonIgnore]
+        public string? m_SettingsError;
+
         private static VelmoraAI? s_Instance;
         private static World? s_LoadedIn;
         private static bool s_Loaded;
@@ -86,6 +90,9 @@ namespace Velmora.Util
 
         public static VelmoraCharacter? CharacterPrefab => Instance?.m_CharacterPrefab;
 
+        /// <summary>Why the user's own settings are not in use (already logged); none when they are, or there are none.</summary>
+        public static string? SettingsError => Instance?.m_SettingsError;
+
         public static bool IsDebugMode => Settings?.m_EnableVerboseLog ?? false;
 
         public static void Log(string text) => VelmoraLog.Log(text);
@@ -121,7 +128,7 @@ namespace Velmora.Util
             settings.m_UserSettings ??= new VelmoraUserSettings();
             settings.m_UISettings ??= new VelmoraUISettings();
             settings.m_FileDownloader ??= new VelmoraFileDownloader();
-            VelmoraUserFile.Apply(settings.m_GameSettings);
+            settings.m_SettingsError = VelmoraUserFile.Apply(settings.m_GameSettings);
             TrustServerRoot(settings.m_GameSettings.currentServer);
             return settings;
         }
