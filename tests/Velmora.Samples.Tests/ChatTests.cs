@@ -137,6 +137,29 @@ namespace Velmora.Samples.Tests
             Assert.Equal("anyone?", c.Field.Text);
         }
 
+        // A line typed while the session is down never leaves: it is not shown as said, and stays to be sent later.
+        [Theory]
+        [InlineData(ControllerStates.Error)]
+        [InlineData(ControllerStates.LostConnect)]
+        public void ALineTypedWhileTheSessionIsDownStaysInTheFieldAndIsNotShown(ControllerStates down)
+        {
+            using var w = new SampleWorld();
+            var c = new ChatFixture(w);
+            if (down == ControllerStates.LostConnect) c.Service.Script.IdleTimeout = System.TimeSpan.FromMilliseconds(300);
+            c.Connect();
+            w.StepUntil(() => c.Service.Record.Sessions.Count == 1, "the session at the service");
+            if (down == ControllerStates.Error) c.Service.Record.Sessions[0].Abort();
+            w.StepUntil(() => VelmoraController.State == down, "state " + down);
+
+            c.Field.Text = "is anyone there?";
+            c.Player.SendText();
+
+            Assert.Equal("is anyone there?", c.Field.Text);
+            Assert.Empty(c.Player.Bubbles);
+            w.Step(frames: 12);
+            Assert.DoesNotContain(c.Service.Record.Packets, p => p.Packet.Text != null);
+        }
+
         [Fact]
         public void BackQuoteHidesTheChatAndFreesTheCameraAndShowsItAgain()
         {
