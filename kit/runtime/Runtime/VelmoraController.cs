@@ -443,6 +443,9 @@ namespace Velmora.Runtime
             }
             // Whatever starts it, this is the attempt a later back-off counts from.
             m_CurrentCountDown = 0f;
+            // Failures not judged yet belong to a session this one replaces: judged at this one's end,
+            // they would decide its outcome.
+            while (m_Client.Errors.TryDequeue(out var stale)) VelmoraLog.LogWarning("An earlier session's failure is dropped: " + stale.Message);
             var session = m_Client.StartSession();
             if (session.IsFaulted)
             {
