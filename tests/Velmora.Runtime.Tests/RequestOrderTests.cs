@@ -168,6 +168,26 @@ namespace Velmora.Runtime.Tests
             Assert.Equal(ControllerStates.Connected, VelmoraController.State);
         }
 
+        // A failure of an earlier session still queued when a new one starts must not decide how the new one ends.
+        [Fact]
+        public void AFailureLeftFromAnEarlierSessionDoesNotJudgeTheNextOne()
+        {
+            using var c = new Conversation();
+            Connect(c);
+            var disconnect = c.Controller.Disconnect();
+            c.StepUntil(() => disconnect.IsCompleted, "the disconnect");
+            c.Controller.Client.Errors.Enqueue(new Exception("Session closed due to inactivity."));
+
+            c.Controller.Reconnect();
+            Sessions(c, 2);
+            c.Service.Record.Sessions[1].Abort();
+            c.StepUntil(() => VelmoraController.State == ControllerStates.Error, "state Error for the aborted session");
+            c.StepFor(0.5);
+
+            Assert.Equal(ControllerStates.Error, VelmoraController.State);
+            Assert.Equal(2, c.Service.Record.Sessions.Count);
+        }
+
         [Fact]
         public void ADisabledAndReenabledControllerConnectsAgain()
         {
