@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
+using System.Threading.Tasks;
+using Grpc.Core;
 using Fakes;
 using Platform;
 using Platform.Audio;
@@ -221,6 +223,22 @@ namespace Velmora.Runtime.Tests
             c.StepUntil(() => VelmoraController.State == ControllerStates.InitFailed, "state InitFailed within the deadline", seconds: 10);
             Assert.Contains("The token service at localhost:" + silent.Port + " did not answer within 0.5 s.", c.LogTexts());
             Assert.True(silent.Accepted >= 1, "the listener took the connection");
+        }
+
+        // The session has no deadline: a server that takes the connection but never completes the TLS
+        // handshake is given up by the channel's connect timeout instead.
+        [Fact]
+        public async Task AChannelGivesUpAHandshakeThatNeverCompletesAfterItsConnectTimeout()
+        {
+            using var silent = new SilentListener();
+            using var channel = VelmoraChannel.Open("localhost:" + silent.Port, null, new VelmoraServerConfig { connectTimeout = 0.5f });
+            var client = new G.WorldEngine.WorldEngineClient(channel);
+
+            var call = client.LoadSceneAsync(new G.LoadSceneRequest { Name = "anything" }).ResponseAsync;
+
+            var failure = await Assert.ThrowsAsync<RpcException>(() => call.WaitAsync(TimeSpan.FromSeconds(10)));
+            Assert.Equal(StatusCode.Unavailable, failure.StatusCode);
+            Assert.Contains("No connection to localhost:" + silent.Port + " could be opened within 0.5 s.", failure.Status.Detail, StringComparison.Ordinal);
         }
 
         [Fact]

@@ -1,5 +1,8 @@
 using System;
+using System.IO;
 using System.Net.Http;
+using System.Threading;
+using System.Threading.Tasks;
 using Grpc.Net.Client;
 using Platform.Web;
 using Velmora.Util;
@@ -37,9 +40,40 @@ namespace Velmora.Runtime
                 (_, certificate, chain, errors) => ServerCertificates.IsTrusted(certificate, chain, errors, extraRoot);
             return GrpcChannel.ForAddress("https://" + target, new GrpcChannelOptions
             {
-                HttpHandler = handler,
+                HttpHandler = new ConnectFailure(handler, target, limits.ConnectTimeout),
                 DisposeHttpClient = true,
             });
+        }
+
+        /// <summary>
+        /// Names a connection that could not be opened in time. The handler reports its connect timeout
+        /// as a bare cancellation, which a call would report as "Cancelled" without a word and a session
+        /// would take for a close; as a request failure it is "Unavailable" with this text.
+        /// </summary>
+        private sealed class ConnectFailure : DelegatingHandler
+        {
+            private readonly string m_Target;
+            private readonly TimeSpan m_Limit;
+
+            public ConnectFailure(HttpMessageHandler inner, string target, TimeSpan limit) : base(inner)
+            {
+                m_Target = target;
+                m_Limit = limit;
+            }
+
+            protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+            {
+                try
+                {
+                    return await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException e) when (!cancellationToken.IsCancellationRequested)
+                {
+                    // An I/O failure inside is what makes the call's status "Unavailable".
+                    var text = "No connection to " + m_Target + " could be opened within " + VelmoraServerConfig.Describe(m_Limit) + ".";
+                    throw new HttpRequestException(HttpRequestError.ConnectionError, text, new IOException(text, e));
+                }
+            }
         }
     }
 }
