@@ -120,14 +120,17 @@ namespace Velmora.Sample
             }
         }
 
-        /// <summary>The play toggle: on connects (again), off disconnects.</summary>
+        /// <summary>
+        /// The play toggle: on connects (again), off disconnects. Switched off while the scene was still
+        /// loading, there is no scene to reconnect to, so switching it on starts over.
+        /// </summary>
         public async void PlayPause()
         {
             var controller = VelmoraController.Instance;
             if (controller == null || m_PlayPause == null) return;
             if (m_PlayPause.IsOn)
             {
-                if (m_HasInit) controller.Reconnect();
+                if (m_HasInit && controller.IsSessionInitialized) controller.Reconnect();
                 else controller.Init();
             }
             else
@@ -136,9 +139,12 @@ namespace Velmora.Sample
             }
         }
 
+        /// <summary>On: the microphone off. Off again: the microphone on, unless a push-to-talk control decides when.</summary>
         public void MicrophoneControl()
         {
-            if (m_SwitchMic != null) VelmoraController.IsCapturing = !m_SwitchMic.IsOn;
+            if (m_SwitchMic == null) return;
+            if (m_SwitchMic.IsOn) VelmoraController.IsCapturing = false;
+            else if (!VelmoraController.IsPushToTalk) VelmoraController.IsCapturing = true;
         }
 
         public void SwitchVolume()

@@ -102,13 +102,16 @@ namespace Velmora.Sample
 
         /// <summary>
         /// Sends the typed line to the character being talked to and empties the field. While no
-        /// character can take it (none current, or not bound to the service yet) the line stays.
+        /// character can take it (none current, not bound to the service yet, or no session running)
+        /// the line stays.
         /// </summary>
         public void SendText()
         {
             if (m_InputField == null || string.IsNullOrEmpty(m_InputField.Text)) return;
-            var character = VelmoraController.Instance?.CurrentCharacter;
-            if (character == null || !character.HasRegisteredLiveSession) return;
+            var controller = VelmoraController.Instance;
+            var character = controller?.CurrentCharacter;
+            // A line that cannot leave now is neither recorded nor shown as said.
+            if (character == null || !character.HasRegisteredLiveSession || !controller!.CanSend) return;
             character.SendText(m_InputField.Text);
             m_InputField.Text = "";
         }

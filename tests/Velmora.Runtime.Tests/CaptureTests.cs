@@ -114,14 +114,18 @@ namespace Velmora.Runtime.Tests
         public void ACaptureStartIsWithdrawnWhenTheCharacterStopsBeingCurrentWithinItsDelay(double currentFor, bool captures)
         {
             using var c = new Conversation();
-            var ann = c.Start(autoStart: false);
+            var ann = c.Start();
             AddCapture(c);
-            ann.RegisterLiveSession(Conversation.AnnAgent);
-            c.Step();
+            c.StepUntil(() => VelmoraController.State == ControllerStates.Connected && c.Controller.CanSend, "the session");
+            // Without a player object the character keeps the priority it is given; the controller's loop chooses by it.
+            var changes = new List<VelmoraCharacter?>();
+            c.Controller.OnCharacterChanged += (_, n) => changes.Add(n);
 
-            c.Controller.CurrentCharacter = ann;
+            ann.Priority = 1f;
+            c.StepUntil(() => changes.Count == 1, "Ann to become current");
             c.StepFor(currentFor);
-            c.Controller.CurrentCharacter = null;
+            ann.Priority = -1f;
+            c.StepUntil(() => changes.Count == 2, "Ann to stop being current");
             c.StepFor(0.5);
 
             Assert.Equal(captures, c.LogTexts().Contains("Capture started."));

@@ -85,7 +85,8 @@ namespace Velmora.Runtime.Tests
         public void CaptureGoesToOneAgentAtATimeAndAPendingRequestCanBeWithdrawn()
         {
             using var c = new Conversation();
-            c.Start(autoStart: false);
+            c.Start();
+            c.StepUntil(() => c.Controller.CanSend, "the session: the microphone opens only within one");
             var capture = c.Controller.GameObject.AddComponent<AudioCapture>();
             c.Controller.m_Capture = capture;
 

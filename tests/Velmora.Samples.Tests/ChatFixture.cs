@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fakes;
 using Platform;
 using Platform.UI;
 using Velmora.Packets;
@@ -10,20 +11,30 @@ using Velmora.Util;
 namespace Velmora.Samples.Tests
 {
     /// <summary>
-    /// A conversation scene without a service: a controller, the character Ann bound to her agent, and
-    /// the player with its chat canvas (input field, scrolled log, bubble templates) and free camera.
+    /// A conversation scene: a controller, the character Ann bound to her agent, and the player with
+    /// its chat canvas (input field, scrolled log, bubble templates) and free camera. The controller's
+    /// server is a loopback service that answers nothing; <see cref="Connect"/> opens the session.
     /// </summary>
     public sealed class ChatFixture
     {
         public const string AnnAgent = "agent-ann";
+        public const string AnnBrain = "workspaces/w/characters/ann";
+        private const string ApiKey = "key-1";
+        private const string ApiSecret = "secret-1";
 
         public ChatFixture(SampleWorld w)
         {
             World = w;
+            Service = w.Own(LoopbackCharacterService.StartAsync().GetAwaiter().GetResult());
+            Service.Script.Accounts[ApiKey] = ApiSecret;
+            Service.Script.Scenes[AnnBrain] = new[] { ServiceScript.Agent(AnnAgent, AnnBrain, "Ann") };
+            Service.Script.Responder = _ => System.Array.Empty<Velmora.Grpc.VelmoraPacket>();
             w.Load(Build);
         }
 
         public SampleWorld World { get; }
+
+        public LoopbackCharacterService Service { get; }
         public VelmoraController Controller { get; private set; } = null!;
         public VelmoraCharacter Ann { get; private set; } = null!;
         public VelmoraPlayer Player { get; private set; } = null!;
@@ -34,10 +45,13 @@ namespace Velmora.Samples.Tests
 
         private void Build()
         {
+            var game = VelmoraAI.Game!;
+            game.currentServer = new VelmoraServerConfig { name = "Loopback", studio = "localhost", runtime = "localhost", port = Service.Port, rootCertificate = Service.RootCertificateFile };
+            game.currentKey = new VelmoraKeySecret { key = ApiKey, secret = ApiSecret };
             var root = new GameObject("Velmora");
             Controller = root.AddComponent<VelmoraController>();
             Ann = new GameObject("Ann", root.Transform).AddComponent<VelmoraCharacter>();
-            Ann.m_Data = new VelmoraCharacterData { brain = "workspaces/w/characters/ann", characterName = "Ann", characterID = AnnAgent };
+            Ann.m_Data = new VelmoraCharacterData { brain = AnnBrain, characterName = "Ann", characterID = AnnAgent };
 
             var playerObject = new GameObject("Player");
             Player = playerObject.AddComponent<VelmoraPlayer>();
@@ -92,7 +106,16 @@ namespace Velmora.Samples.Tests
             return bubble;
         }
 
-        public void Connect() => VelmoraController.State = ControllerStates.Connected;
+        /// <summary>The state Connected, with a running session behind it (opened on the first call).</summary>
+        public void Connect()
+        {
+            if (!Controller.CanSend)
+            {
+                Controller.Init();
+                World.StepUntil(() => Controller.CanSend && VelmoraController.State == ControllerStates.Connected, "the session with the loopback service");
+            }
+            VelmoraController.State = ControllerStates.Connected;
+        }
 
         /// <summary>The player types a line and sends it.</summary>
         public void Say(string line)

@@ -1,10 +1,12 @@
 using System.Linq;
 using Platform;
+using Platform.Audio;
 using Platform.UI;
 using Velmora.Runtime;
 using Velmora.Sample.UI;
 using Velmora.Util;
 using Xunit;
+using G = Velmora.Grpc;
 
 namespace Velmora.Samples.Tests
 {
@@ -135,6 +137,29 @@ namespace Velmora.Samples.Tests
             Assert.Equal("anyone?", c.Field.Text);
         }
 
+        // A line typed while the session is down never leaves: it is not shown as said, and stays to be sent later.
+        [Theory]
+        [InlineData(ControllerStates.Error)]
+        [InlineData(ControllerStates.LostConnect)]
+        public void ALineTypedWhileTheSessionIsDownStaysInTheFieldAndIsNotShown(ControllerStates down)
+        {
+            using var w = new SampleWorld();
+            var c = new ChatFixture(w);
+            if (down == ControllerStates.LostConnect) c.Service.Script.IdleTimeout = System.TimeSpan.FromMilliseconds(300);
+            c.Connect();
+            w.StepUntil(() => c.Service.Record.Sessions.Count == 1, "the session at the service");
+            if (down == ControllerStates.Error) c.Service.Record.Sessions[0].Abort();
+            w.StepUntil(() => VelmoraController.State == down, "state " + down);
+
+            c.Field.Text = "is anyone there?";
+            c.Player.SendText();
+
+            Assert.Equal("is anyone there?", c.Field.Text);
+            Assert.Empty(c.Player.Bubbles);
+            w.Step(frames: 12);
+            Assert.DoesNotContain(c.Service.Record.Packets, p => p.Packet.Text != null);
+        }
+
         [Fact]
         public void BackQuoteHidesTheChatAndFreesTheCameraAndShowsItAgain()
         {
@@ -148,26 +173,42 @@ namespace Velmora.Samples.Tests
             Assert.False(c.Camera.Enabled);
         }
 
+        // With a record button in the scene nothing is streamed until it is held; each hold is one
+        // audio session (START, the chunks, END) for the character being talked to, over the real session.
         [Fact]
-        public void TheRecordButtonCapturesWhileHeldAndPutsBackTheStateItFound()
+        public void TheRecordButtonStreamsOnlyWhileHeldEachHoldInItsOwnAudioSession()
         {
             using var w = new SampleWorld();
-            RecordButton button = null!;
-            w.Load(() =>
+            var c = new ChatFixture(w);
+            w.World.GetFeature<MicrophoneSystem>().Backend = new ScriptedMicrophone(w.Clock) { Samples = Enumerable.Repeat(0.25f, 16000).ToArray(), LoopSamples = true };
+            var capture = c.Controller.GameObject.AddComponent<AudioCapture>();
+            c.Controller.m_Capture = capture;
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var button = UIElement.Create("Record", canvas.RectTransform).GameObject.AddComponent<RecordButton>();
+            c.Connect();
+            w.StepUntil(() => w.Lines.Any(l => l.Text == "Start Communicating with Ann: " + ChatFixture.AnnAgent), "Ann to become the one talked to");
+            w.Step(frames: 60);
+            Assert.False(capture.IsCapturing, "choosing a character must not open the microphone while a record button is there");
+
+            var session = c.Service.Record.Sessions.Single();
+            foreach (var frames in new[] { 60, 30 })
             {
-                var controller = new GameObject("Velmora").AddComponent<VelmoraController>();
-                controller.m_Capture = controller.GameObject.AddComponent<AudioCapture>();
-                controller.m_Capture.IsCapturing = true;
-                var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-                button = UIElement.Create("Record", canvas.RectTransform).GameObject.AddComponent<RecordButton>();
-            });
-            Assert.False(VelmoraController.IsCapturing);
-            button.OnPointerDown(new PointerEventData());
-            Assert.True(VelmoraController.IsCapturing);
-            button.OnPointerUp(new PointerEventData());
-            Assert.False(VelmoraController.IsCapturing);
+                button.OnPointerDown(new PointerEventData());
+                Assert.True(VelmoraController.IsCapturing);
+                w.Step(frames: frames);
+                button.OnPointerUp(new PointerEventData());
+                Assert.False(VelmoraController.IsCapturing);
+                w.Step(frames: 30);
+            }
+            w.StepUntil(() => session.Packets.Count(p => p.Packet.Control?.Action == G.ControlEvent.Types.Action.AudioSessionEnd) == 2, "the second hold's AUDIO_SESSION_END");
             button.Enabled = false;
-            Assert.True(VelmoraController.IsCapturing);
+            w.Step(frames: 30);
+            Assert.False(capture.IsCapturing, "disabling the button puts back the microphone it found: off");
+
+            // S = start, c = chunk, E = end: the chunks of a hold of 1 s and of 0.5 s, each framed.
+            var sequence = string.Concat(session.Packets.Select(p => p.Packet.DataChunk != null ? "c" : p.Packet.Control?.Action == G.ControlEvent.Types.Action.AudioSessionStart ? "S" : p.Packet.Control?.Action == G.ControlEvent.Types.Action.AudioSessionEnd ? "E" : "?"));
+            Assert.Matches("^Sc{9,11}ESc{4,6}E$", sequence);
+            Assert.All(session.Packets, p => Assert.Equal(ChatFixture.AnnAgent, p.Packet.Routing.Target.Name));
         }
 
         [Fact]

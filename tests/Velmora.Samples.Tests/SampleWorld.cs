@@ -12,6 +12,7 @@ namespace Velmora.Samples.Tests
         public const string Settings = "{ \"m_GameSettings\": { }, \"m_DefaultSettings\": { \"m_ThumbnailFolder\": \"Thumbnails\", \"m_AvatarFolder\": \"Avatars\" }, \"m_UserSettings\": { \"m_UserName\": \"Tester\" } }";
 
         private readonly KitWorld m_Kit;
+        private readonly List<IAsyncDisposable> m_Owned = new List<IAsyncDisposable>();
 
         public SampleWorld(string? settings = Settings)
         {
@@ -44,6 +45,20 @@ namespace Velmora.Samples.Tests
             Step();
         }
 
-        public void Dispose() => m_Kit.Dispose();
+        /// <summary>Steps frames a few milliseconds apart until <paramref name="condition"/> holds.</summary>
+        public void StepUntil(Func<bool> condition, string what, double seconds = 15) => m_Kit.StepUntil(condition, what, seconds);
+
+        /// <summary>Disposes <paramref name="owned"/> (a loopback service, say) after the world's conversations have ended.</summary>
+        public T Own<T>(T owned) where T : IAsyncDisposable
+        {
+            m_Owned.Add(owned);
+            return owned;
+        }
+
+        public void Dispose()
+        {
+            m_Kit.Dispose();
+            foreach (var owned in m_Owned) owned.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
+using System.Threading.Tasks;
 using Ai.Velmora.Studio.V1Alpha;
 using Fakes;
 using Grpc.Core;
@@ -122,6 +123,38 @@ namespace Velmora.Studio.Tests
             Assert.Equal("billing-accounts/first", m_Rig.User.m_VelmoraAccount);
             Assert.Equal(expectedName, m_Rig.User.Name);
             Assert.Equal(new[] { "token" }, m_Owner.Calls);
+        }
+
+        public static IEnumerable<object[]> EveryCall()
+        {
+            var workspace = new VelmoraWorkspaceData { fullName = "workspaces/a" };
+            yield return new object[] { "GetUserToken", (Func<VelmoraStudio, Task>)(s => s.GetUserToken(StudioRig.IdToken, AuthType.Firebase)), StudioStatus.InitFailed };
+            yield return new object[] { "ListWorkspace", (Func<VelmoraStudio, Task>)(s => s.ListWorkspace()), StudioStatus.ListWorkspaceFailed };
+            yield return new object[] { "ListScenes", (Func<VelmoraStudio, Task>)(s => s.ListScenes(workspace)), StudioStatus.ListSceneFailed };
+            yield return new object[] { "ListCharacters", (Func<VelmoraStudio, Task>)(s => s.ListCharacters(workspace)), StudioStatus.ListCharacterFailed };
+            yield return new object[] { "ListSharedCharacters", (Func<VelmoraStudio, Task>)(s => s.ListSharedCharacters(workspace, "nonce", "id")), StudioStatus.ListSharedCharacterFailed };
+            yield return new object[] { "ListAPIKey", (Func<VelmoraStudio, Task>)(s => s.ListAPIKey(workspace)), StudioStatus.ListKeyFailed };
+            yield return new object[] { "LoginStudio", (Func<VelmoraStudio, Task>)(s => s.LoginStudio()), null! };
+        }
+
+        // A studio that takes the connection and never answers: each call fails within its deadline,
+        // with its own failure status (the billing lookup only logs) and a log line that says why.
+        [Theory]
+        [MemberData(nameof(EveryCall))]
+        public void AStudioThatNeverAnswersFailsEachCallWithinItsDeadline(string call, Func<VelmoraStudio, Task> start, StudioStatus? failure)
+        {
+            using var silent = new SilentListener();
+            var server = VelmoraAI.Game!.currentServer!;
+            server.port = silent.Port;
+            server.callTimeout = 0.5f;
+            var studio = new VelmoraStudio(m_Owner);
+
+            var task = start(studio);
+            m_Rig.Kit.StepUntil(() => task.IsCompleted, call + " to end within its deadline", seconds: 10);
+
+            Assert.True(task.IsCompletedSuccessfully, call + " reports through its owner, its task does not fail");
+            Assert.Equal(failure == null ? Array.Empty<string>() : new[] { failure.ToString()! }, m_Owner.Calls);
+            Assert.Contains("The studio at localhost:" + silent.Port + " did not answer within 0.5 s.", m_Rig.LogLines);
         }
 
         [Fact]

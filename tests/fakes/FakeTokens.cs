@@ -17,8 +17,9 @@ namespace Fakes
             _state = state;
         }
 
-        public override Task<SessionAccessToken> GenerateSessionToken(GenerateSessionTokenRequest request, ServerCallContext context)
+        public override async Task<SessionAccessToken> GenerateSessionToken(GenerateSessionTokenRequest request, ServerCallContext context)
         {
+            await _state.Script.TokenGate.PassAsync(context.CancellationToken);
             var authorization = context.RequestHeaders.GetValue("authorization");
             var refusal = Refusal(request, authorization);
             _state.Record.Add(new TokenCall(request, authorization, refusal));
@@ -32,7 +33,7 @@ namespace Fakes
                 SessionId = Guid.NewGuid().ToString(),
             };
             _state.IssuedTokens[token.Token] = token.SessionId;
-            return Task.FromResult(token);
+            return token;
         }
 
         private string? Refusal(GenerateSessionTokenRequest request, string? authorization)

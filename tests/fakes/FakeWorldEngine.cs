@@ -16,8 +16,9 @@ namespace Fakes
             _state = state;
         }
 
-        public override Task<LoadSceneResponse> LoadScene(LoadSceneRequest request, ServerCallContext context)
+        public override async Task<LoadSceneResponse> LoadScene(LoadSceneRequest request, ServerCallContext context)
         {
+            await _state.Script.LoadSceneGate.PassAsync(context.CancellationToken);
             var headers = LoopbackState.Headers(context);
             var refusal = _state.CheckToken(headers);
             _state.Record.Add(new LoadSceneCall(request, headers, refusal));
@@ -27,7 +28,7 @@ namespace Fakes
             _state.IssuedSessionKeys[sessionKey] = true;
             var reply = new LoadSceneResponse { Key = _state.Script.SceneKeyOverride ?? "scene:" + sessionKey + ":v1" };
             reply.Agents.Add(_state.Script.AgentsFor(request.Name));
-            return Task.FromResult(reply);
+            return reply;
         }
 
         public override async Task Session(IAsyncStreamReader<VelmoraPacket> requestStream, IServerStreamWriter<VelmoraPacket> responseStream, ServerCallContext context)

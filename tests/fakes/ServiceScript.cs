@@ -25,6 +25,12 @@ namespace Fakes
         /// <summary>The agents of a scene that <see cref="Scenes"/> does not list (none by default).</summary>
         public IReadOnlyList<LoadSceneResponse.Types.Agent>? DefaultAgents { get; set; }
 
+        /// <summary>Holds token requests before they are answered.</summary>
+        public CallGate TokenGate { get; } = new CallGate();
+
+        /// <summary>Holds scene loads before they are answered.</summary>
+        public CallGate LoadSceneGate { get; } = new CallGate();
+
         /// <summary>Replaces the reply key of every scene load (to send a malformed key).</summary>
         public string? SceneKeyOverride { get; set; }
 

@@ -17,8 +17,12 @@ namespace Velmora.Runtime
         public readonly ConcurrentQueue<Velmora.Grpc.VelmoraPacket> outgoingEventsQueue = new ConcurrentQueue<Velmora.Grpc.VelmoraPacket>();
 
         private readonly CancellationTokenSource m_Wake = new CancellationTokenSource();
+        private volatile bool m_Active = true;
         private volatile bool m_Closing;
         private volatile bool m_ReaderFailed;
+
+        /// <summary>True from the start of this session until it has ended or is being closed; read by its reader and writer.</summary>
+        internal bool IsActive => m_Active;
 
         /// <summary>Set by EndSession: the writer sends what is queued, completes the stream and ends.</summary>
         internal bool Closing => m_Closing;
@@ -36,8 +40,11 @@ namespace Velmora.Runtime
         internal void Close()
         {
             m_Closing = true;
+            m_Active = false;
             Wake();
         }
+
+        internal void Deactivate() => m_Active = false;
 
         internal void MarkReaderFailed()
         {

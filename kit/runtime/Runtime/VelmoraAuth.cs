@@ -9,6 +9,9 @@ using System.Text.RegularExpressions;
 using System.Threading.Tasks;
 using Ai.Velmora.Studio.V1Alpha;
 using Grpc.Net.Client;
+using Velmora.Util;
+using RpcException = global::Grpc.Core.RpcException;
+using StatusCode = global::Grpc.Core.StatusCode;
 
 namespace Velmora.Runtime
 {
@@ -81,18 +84,24 @@ namespace Velmora.Runtime
         /// </summary>
         /// <param name="studioServer">The studio address, "host:port".</param>
         /// <param name="trustedRootFile">One more trusted root certificate (PEM), or none.</param>
-        public async Task GenerateAccessToken(string studioServer, string apiKey, string apiSecret, string? trustedRootFile = null)
+        /// <param name="limits">The server settings whose call deadline and connect timeout apply; the defaults when none.</param>
+        public async Task GenerateAccessToken(string studioServer, string apiKey, string apiSecret, string? trustedRootFile = null, VelmoraServerConfig? limits = null)
         {
+            limits ??= new VelmoraServerConfig();
             GrpcChannel? channel = null;
             try
             {
                 var header = _GetHeader(studioServer, apiKey, apiSecret);
-                channel = VelmoraChannel.Open(studioServer, trustedRootFile);
+                channel = VelmoraChannel.Open(studioServer, trustedRootFile, limits);
                 var client = new Tokens.TokensClient(channel);
                 var request = new GenerateSessionTokenRequest { Key = apiKey };
                 var metadata = new global::Grpc.Core.Metadata { { "authorization", header } };
-                m_AccessToken = await client.GenerateSessionTokenAsync(request, metadata);
+                m_AccessToken = await client.GenerateSessionTokenAsync(request, metadata, limits.Deadline);
                 onInitCompleted?.Invoke();
+            }
+            catch (RpcException e) when (e.StatusCode == StatusCode.DeadlineExceeded)
+            {
+                onInitFailed?.Invoke("The token service at " + studioServer + " did not answer within " + VelmoraServerConfig.Describe(limits.CallTimeout) + ".");
             }
             catch (Exception e)
             {

@@ -52,9 +52,9 @@ namespace Velmora.Runtime
         private VelmoraAuth? m_VelmoraAuth;
         private string m_SessionKey;
         private Metadata? m_Header;
-        private int m_IsInteracting;
+        private readonly VelmoraServerConfig m_Limits;
         private readonly string? m_ChannelError;
-        private int m_SessionNumber;
+        private int m_LoadNumber;
         private bool m_Destroyed;
         private Task m_Ending = Task.CompletedTask;
         private Task m_Authenticating = Task.CompletedTask;
@@ -67,6 +67,7 @@ namespace Velmora.Runtime
             m_SessionKey = "";
             Errors = new ConcurrentQueue<Exception>();
             var server = VelmoraAI.Game?.currentServer;
+            m_Limits = server ?? new VelmoraServerConfig();
             if (server == null)
             {
                 m_ChannelError = "The kit's settings name no server.";
@@ -74,7 +75,7 @@ namespace Velmora.Runtime
             }
             try
             {
-                m_Channel = VelmoraChannel.Open(server.RuntimeServer, server.rootCertificate);
+                m_Channel = VelmoraChannel.Open(server.RuntimeServer, server.rootCertificate, server);
                 m_WorldEngineClient = new WorldEngine.WorldEngineClient(m_Channel);
             }
             catch (Exception e) when (e is InvalidOperationException || e is ArgumentException || e is UriFormatException)
@@ -87,12 +88,11 @@ namespace Velmora.Runtime
         /// <summary>Failures of ended sessions, oldest first; read by the controller.</summary>
         public ConcurrentQueue<Exception> Errors { get; }
 
-        /// <summary>True while a session's reader and writer are meant to run. Read by both tasks.</summary>
-        public bool IsInteracting
-        {
-            get => Volatile.Read(ref m_IsInteracting) != 0;
-            set => Volatile.Write(ref m_IsInteracting, value ? 1 : 0);
-        }
+        /// <summary>
+        /// True while the current session's reader and writer are meant to run. Each session keeps its
+        /// own flag, so the tasks of an ended session stop even when the next one is already running.
+        /// </summary>
+        public bool IsInteracting => m_CurrentConnection is { IsActive: true };
 
         public bool HasInit => m_VelmoraAuth != null && !m_VelmoraAuth.IsExpired;
 
@@ -131,7 +131,7 @@ namespace Velmora.Runtime
                 () => { if (ReferenceEquals(auth, m_VelmoraAuth)) OnAuthCompleted(); },
                 message => { if (ReferenceEquals(auth, m_VelmoraAuth)) OnAuthFailed(message); });
             m_VelmoraAuth = auth;
-            m_Authenticating = auth.GenerateAccessToken(game.StudioServer, keySecret.key, keySecret.secret, game.currentServer?.rootCertificate);
+            m_Authenticating = auth.GenerateAccessToken(game.StudioServer, keySecret.key, keySecret.secret, game.currentServer?.rootCertificate, game.currentServer);
         }
 
         public void OnAuthCompleted()
@@ -149,10 +149,13 @@ namespace Velmora.Runtime
 
         /// <summary>
         /// Loads a scene (or a single character's scene, by brain name). The reply, or none after a
-        /// failure that was reported as LoadSceneFailed.
+        /// failure that was reported as LoadSceneFailed. Only the newest load may set the session key:
+        /// the reply of a load that a later one overtook, or that comes after Destroy, yields none and
+        /// reports nothing.
         /// </summary>
         public async Task<LoadSceneResponse?> LoadScene(string sceneName)
         {
+            int number = ++m_LoadNumber;
             if (m_WorldEngineClient == null)
             {
                 RuntimeEvent?.Invoke(RuntimeStatus.LoadSceneFailed, m_ChannelError ?? "No channel to the runtime service.");
@@ -168,13 +171,17 @@ namespace Velmora.Runtime
             LoadSceneResponse reply;
             try
             {
-                reply = await m_WorldEngineClient.LoadSceneAsync(request, m_Header);
+                reply = await m_WorldEngineClient.LoadSceneAsync(request, m_Header, m_Limits.Deadline);
             }
             catch (RpcException e)
             {
-                RuntimeEvent?.Invoke(RuntimeStatus.LoadSceneFailed, e.ToString());
+                if (number != m_LoadNumber || m_Destroyed) return null;
+                RuntimeEvent?.Invoke(RuntimeStatus.LoadSceneFailed, e.StatusCode == StatusCode.DeadlineExceeded
+                    ? "The runtime service did not answer the scene load within " + VelmoraServerConfig.Describe(m_Limits.CallTimeout) + "."
+                    : e.ToString());
                 return null;
             }
+            if (number != m_LoadNumber || m_Destroyed) return null;
             var sessionKey = SessionKeyOf(reply.Key);
             if (sessionKey == null)
             {
@@ -207,14 +214,12 @@ namespace Velmora.Runtime
             if (IsInteracting) throw new InvalidOperationException("A session is already running.");
             if (m_Destroyed || m_Channel == null) throw new InvalidOperationException(m_ChannelError ?? "The client has been destroyed.");
 
-            int number = ++m_SessionNumber;
             Connection? connection = null;
             Exception? failure = null;
             try
             {
                 connection = new Connection();
                 m_CurrentConnection = connection;
-                IsInteracting = true;
                 var call = m_Channel.CreateCallInvoker().AsyncDuplexStreamingCall(s_SessionMethod, null, new global::Grpc.Core.CallOptions(m_Header));
                 m_StreamingCall = call;
                 var session = connection;
@@ -241,8 +246,7 @@ namespace Velmora.Runtime
                 if (connection != null && connection.Closing) VelmoraLog.LogWarning("The closed session ended with: " + failure.Message);
                 else Errors.Enqueue(failure);
             }
-            // A newer session owns the flag once it has started.
-            if (number == m_SessionNumber) IsInteracting = false;
+            connection?.Deactivate();
         }
 
         private static Exception? FailureOf(Task task) =>
@@ -266,7 +270,6 @@ namespace Velmora.Runtime
             var call = m_StreamingCall;
             m_CurrentConnection = null;
             connection?.Close();
-            IsInteracting = false;
             if (connection != null)
             {
                 await Settle(connection.Writer, k_FlushLimit);
@@ -324,8 +327,11 @@ namespace Velmora.Runtime
         public void SendEvent(VelmoraPacket packet)
         {
             var connection = m_CurrentConnection;
-            if (IsInteracting && connection != null) connection.outgoingEventsQueue.Enqueue(packet.ToGrpc());
+            if (connection is { IsActive: true }) connection.outgoingEventsQueue.Enqueue(packet.ToGrpc());
         }
+
+        /// <summary>Whether a packet handed over now would be queued for the running session.</summary>
+        public bool CanSend => IsInteracting;
 
         public void SendAudio(AudioChunk audioEvent) => SendEvent(audioEvent);
 
@@ -340,7 +346,7 @@ namespace Velmora.Runtime
         private void QueueControl(Routing routing, Velmora.Grpc.ControlEvent.Types.Action action)
         {
             var connection = m_CurrentConnection;
-            if (!IsInteracting || connection == null) return;
+            if (connection is not { IsActive: true }) return;
             connection.outgoingEventsQueue.Enqueue(new Envelope
             {
                 Timestamp = Now,
@@ -383,7 +389,7 @@ namespace Velmora.Runtime
         {
             try
             {
-                while (IsInteracting)
+                while (connection.IsActive)
                 {
                     bool more;
                     try
@@ -456,7 +462,7 @@ namespace Velmora.Runtime
 
         private async Task WriteAsync(global::Grpc.Core.AsyncDuplexStreamingCall<Envelope, Envelope> call, Connection connection)
         {
-            while (IsInteracting && !connection.Closing && !connection.ReaderFailed)
+            while (connection.IsActive && !connection.Closing && !connection.ReaderFailed)
             {
                 try
                 {
@@ -485,7 +491,7 @@ namespace Velmora.Runtime
         {
             while (connection.outgoingEventsQueue.TryDequeue(out var envelope))
             {
-                if (IsInteracting || connection.Closing) await call.RequestStream.WriteAsync(envelope);
+                if (connection.IsActive || connection.Closing) await call.RequestStream.WriteAsync(envelope);
             }
         }
     }

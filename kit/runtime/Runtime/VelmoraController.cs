@@ -45,7 +45,14 @@ namespace Velmora.Runtime
         private string? m_WaitingRecordingID;
         private string? m_TTSInteractionID;
         private Routine? m_InteractionLoop;
-        private bool m_ClientDestroyed;
+        private bool m_AudioSessionOpen;
+        private bool m_TalkHeld;
+
+        // Every request (Init, a load, Reconnect, Disconnect, disabling) takes the next number; what an
+        // older one finds when its awaited call comes back no longer changes the state: the latest wins.
+        private int m_Request;
+        private int m_AuthRequest;
+        private int m_LoadRequest;
 
         /// <summary>The registered characters, in registration order.</summary>
         public List<VelmoraCharacter> Characters { get; private set; } = new List<VelmoraCharacter>();
@@ -85,19 +92,35 @@ namespace Velmora.Runtime
             }
         }
 
+        /// <summary>
+        /// Whether the microphone streams to the character being talked to. Switching it on opens an
+        /// audio session for that character (AUDIO_SESSION_START, then the microphone's chunks),
+        /// switching it off closes it (AUDIO_SESSION_END); with no session running the microphone stays
+        /// off. A push-to-talk control holds it on while pressed; on while no character is chosen yet,
+        /// the microphone opens as soon as one is.
+        /// </summary>
         public static bool IsCapturing
         {
             get
             {
-                var capture = Instance?.m_Capture;
-                return capture != null && capture.IsCapturing;
+                var controller = Instance;
+                return controller != null && controller.m_AudioSessionOpen && controller.m_Capture != null && controller.m_Capture.IsCapturing;
             }
             set
             {
-                var capture = Instance?.m_Capture;
-                if (capture != null) capture.IsCapturing = value;
+                var controller = Instance;
+                if (controller == null) return;
+                controller.m_TalkHeld = value;
+                if (value) controller._OpenAudioSession();
+                else controller._CloseAudioSession();
             }
         }
+
+        /// <summary>
+        /// True while an enabled push-to-talk control is in the scene: choosing a character then leaves
+        /// the microphone off until the control is held.
+        /// </summary>
+        public static bool IsPushToTalk => World.HasCurrent && FindObjectOfType<IPushToTalk>() is { IsActiveAndEnabled: true };
 
         /// <summary>Whether a conversation can start: a workspace, an API key, a scene and a character.</summary>
         public static bool IsValid
@@ -150,6 +173,12 @@ namespace Velmora.Runtime
 
         public bool HasInit => m_Client.HasInit;
 
+        /// <summary>Whether a scene has been loaded, so that <see cref="Reconnect"/> can start a session.</summary>
+        public bool IsSessionInitialized => m_Client.IsSessionInitialized;
+
+        /// <summary>Whether a packet handed to <see cref="SendEvent"/> now would leave for the service.</summary>
+        public bool CanSend => m_Client.CanSend;
+
         internal VelmoraClient Client => m_Client;
 
         internal float BackOffTime => m_BackOffTime;
@@ -166,6 +195,12 @@ namespace Velmora.Runtime
             VelmoraAI.User?.LoadData();
         }
 
+        // Disabling destroys the client; enabled again, the controller gets a new one and can connect.
+        protected override void OnEnable()
+        {
+            if (m_Client.IsDestroyed) m_Client = new VelmoraClient();
+        }
+
         protected override void Start()
         {
             if (m_AutoStart) Init();
@@ -178,12 +213,17 @@ namespace Velmora.Runtime
         /// </summary>
         public void Init()
         {
-            if (m_ClientDestroyed) return;
+            if (m_Client.IsDestroyed)
+            {
+                VelmoraLog.LogWarning("The controller is disabled; Init is ignored.");
+                return;
+            }
             if (m_Client.IsInteracting || m_State == ControllerStates.Connecting)
             {
                 VelmoraLog.LogWarning("A conversation is already running; Init is ignored.");
                 return;
             }
+            m_AuthRequest = NewRequest();
             _SetState(ControllerStates.Initializing);
             // One subscription however often Init is called: every report is handled once.
             m_Client.RuntimeEvent -= OnRuntimeEvents;
@@ -196,17 +236,23 @@ namespace Velmora.Runtime
             switch (status)
             {
                 case RuntimeStatus.InitSuccess:
+                    if (!IsLatest(m_AuthRequest))
+                    {
+                        // The token is kept; what to do next was decided by the later request.
+                        VelmoraLog.Log("The session token arrived after a later request; nothing is loaded.");
+                        return;
+                    }
                     _SetState(ControllerStates.Initialized);
                     if (m_Data != null) await LoadScene(m_Data);
                     else await LoadCharacter(GetFirstChild(true));
                     break;
                 case RuntimeStatus.InitFailed:
                     VelmoraLog.LogError(message);
-                    _SetState(ControllerStates.InitFailed);
+                    if (IsLatest(m_AuthRequest)) _SetState(ControllerStates.InitFailed);
                     break;
                 case RuntimeStatus.LoadSceneFailed:
                     VelmoraLog.LogError(message);
-                    _SetState(ControllerStates.Error);
+                    if (IsLatest(m_LoadRequest)) _SetState(ControllerStates.Error);
                     break;
             }
         }
@@ -240,7 +286,6 @@ namespace Velmora.Runtime
                 {
                     // An unbound character cannot say anything: the load has failed.
                     VelmoraLog.LogError("Cannot Find Characters. The service answered " + response.Agents.Count + " agents for " + character.BrainName + ".");
-                    _SetState(ControllerStates.Error);
                     return false;
                 }
                 _BindCharacterFromServer(character, agent);
@@ -251,7 +296,9 @@ namespace Velmora.Runtime
         /// <summary>
         /// The load of a scene by name: only from Initialized (a repeated load while LostConnect with
         /// auto-start reconnects instead). A load the service refuses, or whose agents cannot be bound,
-        /// ends in Error without a session.
+        /// ends in Error without a session. When a later request (a disconnect, say) came while the
+        /// service was answering, the agents are still bound, so that a later Reconnect has them, but
+        /// no session starts and the state stays what that request made it.
         /// </summary>
         private async Task LoadAndStart(string? name, string refusal, bool logState, Func<LoadSceneResponse, bool> bind)
         {
@@ -262,28 +309,48 @@ namespace Velmora.Runtime
                 return;
             }
             if (logState) VelmoraLog.Log(string.Format("Current State: {0}", m_State));
+            int request = m_Request;
             try
             {
                 if (m_State == ControllerStates.Initialized)
                 {
+                    request = m_LoadRequest = NewRequest();
                     _SetState(ControllerStates.Connecting);
                     var response = await m_Client.LoadScene(name);
-                    if (response == null || m_ClientDestroyed) return;
-                    if (!bind(response)) return;
+                    if (response == null || m_Client.IsDestroyed) return;
+                    bool bound = bind(response);
+                    if (!IsLatest(request))
+                    {
+                        VelmoraLog.Log("The scene is loaded, but a later request decides whether a session starts.");
+                        return;
+                    }
+                    if (!bound)
+                    {
+                        _SetState(ControllerStates.Error);
+                        return;
+                    }
                     _StartSession();
                 }
                 else if (m_State == ControllerStates.LostConnect)
                 {
                     VelmoraLog.Log("Start Reconnecting");
-                    if (m_AutoStart) _StartSession();
+                    if (m_AutoStart)
+                    {
+                        request = NewRequest();
+                        _StartSession();
+                    }
                 }
             }
             catch (Exception e)
             {
-                _SetState(ControllerStates.Error);
+                if (IsLatest(request)) _SetState(ControllerStates.Error);
                 VelmoraLog.LogError(e.Message);
             }
         }
+
+        private int NewRequest() => ++m_Request;
+
+        private bool IsLatest(int request) => request == m_Request && !m_Client.IsDestroyed;
 
         /// <summary>The only agent of a single-character load, or among several the one of the character's brain.</summary>
         private static LoadSceneResponse.Types.Agent? AgentFor(VelmoraCharacter character, IList<LoadSceneResponse.Types.Agent> agents)
@@ -299,7 +366,7 @@ namespace Velmora.Runtime
             return match;
         }
 
-        /// <summary>Binds agents to the registered characters by brain name; false (state Error) when none is bound.</summary>
+        /// <summary>Binds agents to the registered characters by brain name; false when none is bound.</summary>
         private bool _ListCharactersFromServer(IList<LoadSceneResponse.Types.Agent> agents)
         {
             var map = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -307,7 +374,6 @@ namespace Velmora.Runtime
             if (map.Count == 0)
             {
                 VelmoraLog.LogError("Cannot Find Characters. Need Init first.");
-                _SetState(ControllerStates.Error);
                 return false;
             }
             int bound = 0;
@@ -322,7 +388,6 @@ namespace Velmora.Runtime
             if (bound == 0)
             {
                 VelmoraLog.LogError("Cannot Find Characters. No agent of the scene matches a character here.");
-                _SetState(ControllerStates.Error);
                 return false;
             }
             return true;
@@ -344,7 +409,25 @@ namespace Velmora.Runtime
             character.LoadCharacter(record, null, true);
         }
 
-        public void Reconnect() => _StartSession();
+        /// <summary>
+        /// Starts a new session on the last scene load; it overrides whatever an earlier request was
+        /// still waiting for. Without a loaded scene that is an error; a running session is left alone.
+        /// </summary>
+        public void Reconnect()
+        {
+            if (m_Client.IsDestroyed)
+            {
+                VelmoraLog.LogWarning("The controller is disabled; Reconnect is ignored.");
+                return;
+            }
+            if (m_Client.IsInteracting)
+            {
+                VelmoraLog.LogWarning("A session is already running.");
+                return;
+            }
+            NewRequest();
+            _StartSession();
+        }
 
         /// <summary>
         /// Starts the session on the last scene load. A refusal (no scene loaded yet) is an error, not
@@ -352,7 +435,7 @@ namespace Velmora.Runtime
         /// </summary>
         private void _StartSession()
         {
-            if (m_ClientDestroyed) return;
+            if (m_Client.IsDestroyed) return;
             if (m_Client.IsInteracting)
             {
                 VelmoraLog.LogWarning("A session is already running.");
@@ -360,6 +443,9 @@ namespace Velmora.Runtime
             }
             // Whatever starts it, this is the attempt a later back-off counts from.
             m_CurrentCountDown = 0f;
+            // Failures not judged yet belong to a session this one replaces: judged at this one's end,
+            // they would decide its outcome.
+            while (m_Client.Errors.TryDequeue(out var stale)) VelmoraLog.LogWarning("An earlier session's failure is dropped: " + stale.Message);
             var session = m_Client.StartSession();
             if (session.IsFaulted)
             {
@@ -432,10 +518,13 @@ namespace Velmora.Runtime
             if (m_Client.IsInteracting) return;
             while (m_Client.Errors.TryDequeue(out var failure))
             {
+                // The session is gone, and with it the microphone's audio session: the next session
+                // chooses its character anew and opens its own, framed by START and END.
+                _EndCaptureWithSession();
+                CurrentCharacter = null;
                 if (failure.Message.Contains(k_Inactivity, StringComparison.Ordinal))
                 {
                     m_BackOffTime = Rng.Range(m_BackOffTime, m_BackOffTime * 2f);
-                    CurrentCharacter = null;
                     _SetState(ControllerStates.LostConnect);
                     return;
                 }
@@ -459,21 +548,28 @@ namespace Velmora.Runtime
             {
                 m_CurrentRecordingID = m_WaitingRecordingID;
                 m_WaitingRecordingID = null;
-                m_Client.StartAudio(Routing.FromPlayerToAgent(m_CurrentRecordingID));
-                if (m_Capture != null) m_Capture.IsCapturing = true;
-                VelmoraLog.Log("Capture started.");
+                // With a push-to-talk control the character is only where the microphone goes once it is held.
+                if (m_TalkHeld || !IsPushToTalk) _OpenAudioSession();
             }
             if (Input.GetKeyUp(KeyCode.Escape)) Application.Quit();
         }
 
-        /// <summary>Ends capture and the session; keeps the token and the session key so Reconnect can resume.</summary>
-        public async Task Disconnect()
+        /// <summary>
+        /// Ends capture and the session; keeps the token and the session key so Reconnect can resume.
+        /// The state is Idle at once, and it overrides a token request or a scene load still on its
+        /// way; the task ends once the session has closed. A Reconnect meanwhile starts a new session
+        /// that this disconnect leaves alone.
+        /// </summary>
+        public Task Disconnect()
         {
+            NewRequest();
             foreach (var character in Characters.ToArray())
             {
                 if (character != null) EndAudioCapture(character.ID);
             }
-            await m_Client.EndSession();
+            // AUDIO_SESSION_END is queued above, so the session's close still carries it.
+            _EndCaptureWithSession();
+            var ending = m_Client.EndSession();
             if (m_InteractionLoop != null)
             {
                 StopRoutine(m_InteractionLoop);
@@ -481,6 +577,7 @@ namespace Velmora.Runtime
             }
             CurrentCharacter = null;
             _SetState(ControllerStates.Idle);
+            return ending;
         }
 
         protected override void OnDisable()
@@ -488,7 +585,6 @@ namespace Velmora.Runtime
             _ = Disconnect();
             m_Client.RuntimeEvent -= OnRuntimeEvents;
             m_Client.Destroy();
-            m_ClientDestroyed = true;
             if (m_Capture != null)
             {
                 Microphone.End(null);
@@ -498,13 +594,13 @@ namespace Velmora.Runtime
 
         public void SendEvent(VelmoraPacket packet) => m_Client.SendEvent(packet);
 
-        /// <summary>Sends 16-bit PCM from the microphone to the agent being recorded; dropped when there is none.</summary>
+        /// <summary>Sends 16-bit PCM from the microphone within an open audio session; dropped otherwise.</summary>
         public void SendAudio(byte[] chunk) => SendAudio((ReadOnlySpan<byte>)chunk);
 
         /// <summary>The same for PCM in a buffer the caller reuses: the bytes are copied.</summary>
         public void SendAudio(ReadOnlySpan<byte> chunk)
         {
-            if (string.IsNullOrEmpty(m_CurrentRecordingID)) return;
+            if (!m_AudioSessionOpen || string.IsNullOrEmpty(m_CurrentRecordingID)) return;
             m_Client.SendAudio(new AudioChunk(ByteString.CopyFrom(chunk), Routing.FromPlayerToAgent(m_CurrentRecordingID)));
         }
 
@@ -514,16 +610,42 @@ namespace Velmora.Runtime
         {
             if (string.IsNullOrEmpty(characterID) || characterID == m_CurrentRecordingID)
             {
-                // AUDIO_SESSION_END only goes out for a capture that actually runs.
-                if (!string.IsNullOrEmpty(m_CurrentRecordingID)) m_Client.EndAudio(Routing.FromPlayerToAgent(m_CurrentRecordingID));
-                if (m_Capture != null) m_Capture.IsCapturing = false;
+                _CloseAudioSession();
                 m_CurrentRecordingID = null;
-                VelmoraLog.Log("Capture ended.");
             }
             else if (characterID == m_WaitingRecordingID)
             {
                 m_WaitingRecordingID = null;
             }
+        }
+
+        /// <summary>AUDIO_SESSION_START for the recorded agent and the microphone on; only within a running session.</summary>
+        private void _OpenAudioSession()
+        {
+            if (m_AudioSessionOpen || string.IsNullOrEmpty(m_CurrentRecordingID) || !m_Client.IsInteracting) return;
+            m_Client.StartAudio(Routing.FromPlayerToAgent(m_CurrentRecordingID));
+            m_AudioSessionOpen = true;
+            if (m_Capture != null) m_Capture.IsCapturing = true;
+            VelmoraLog.Log("Capture started.");
+        }
+
+        /// <summary>The microphone off and AUDIO_SESSION_END for the agent it streamed to.</summary>
+        private void _CloseAudioSession()
+        {
+            if (m_Capture != null) m_Capture.IsCapturing = false;
+            if (!m_AudioSessionOpen) return;
+            m_AudioSessionOpen = false;
+            if (!string.IsNullOrEmpty(m_CurrentRecordingID)) m_Client.EndAudio(Routing.FromPlayerToAgent(m_CurrentRecordingID));
+            VelmoraLog.Log("Capture ended.");
+        }
+
+        /// <summary>A session that ended takes its audio session along: nothing is recorded or asked for any more.</summary>
+        private void _EndCaptureWithSession()
+        {
+            m_AudioSessionOpen = false;
+            if (m_Capture != null) m_Capture.IsCapturing = false;
+            m_CurrentRecordingID = null;
+            m_WaitingRecordingID = null;
         }
 
         /// <summary>

@@ -1,10 +1,16 @@
+using System;
 using System.Globalization;
 
 namespace Velmora.Util
 {
-    /// <summary>Where the character service lives. The kit reads only the hosts, the port and the extra root.</summary>
+    /// <summary>Where the character service lives, and how long the kit waits for it.</summary>
     public class VelmoraServerConfig
     {
+        public const float k_DefaultCallTimeout = 30f;
+        public const float k_DefaultConnectTimeout = 15f;
+        public const float k_DefaultKeepAliveInterval = 60f;
+        public const float k_DefaultKeepAliveTimeout = 20f;
+
         public string? name;
 
         /// <summary>Host of the studio services (and of the token service).</summary>
@@ -25,8 +31,41 @@ namespace Velmora.Util
         /// </summary>
         public string? rootCertificate;
 
+        /// <summary>Seconds a token request, a scene load or a studio call may take before it fails.</summary>
+        public float callTimeout = k_DefaultCallTimeout;
+
+        /// <summary>Seconds to open a connection to a server, the TLS handshake included.</summary>
+        public float connectTimeout = k_DefaultConnectTimeout;
+
+        /// <summary>
+        /// Seconds without a word from the server on a connection in use after which it is pinged; a
+        /// server that does not answer the ping within <see cref="keepAliveTimeout"/> seconds is taken
+        /// for gone, which ends a running session with an error instead of leaving it hanging.
+        /// </summary>
+        public float keepAliveInterval = k_DefaultKeepAliveInterval;
+
+        public float keepAliveTimeout = k_DefaultKeepAliveTimeout;
+
         public string RuntimeServer => string.Format(CultureInfo.InvariantCulture, "{0}:{1}", runtime, port);
 
         public string StudioServer => string.Format(CultureInfo.InvariantCulture, "{0}:{1}", studio, port);
+
+        public TimeSpan CallTimeout => Seconds(callTimeout, k_DefaultCallTimeout);
+
+        public TimeSpan ConnectTimeout => Seconds(connectTimeout, k_DefaultConnectTimeout);
+
+        public TimeSpan KeepAliveInterval => Seconds(keepAliveInterval, k_DefaultKeepAliveInterval);
+
+        public TimeSpan KeepAliveTimeout => Seconds(keepAliveTimeout, k_DefaultKeepAliveTimeout);
+
+        /// <summary>The deadline of a call started now.</summary>
+        public DateTime Deadline => DateTime.UtcNow + CallTimeout;
+
+        // A missing, zero, negative or absurd value would mean "never give up" or "fail at once": the default is used instead.
+        private static TimeSpan Seconds(float value, float fallback) =>
+            TimeSpan.FromSeconds(float.IsFinite(value) && value > 0f && value <= 3600f ? value : fallback);
+
+        /// <summary>The text of a wait in seconds for messages ("30 s", "0.5 s").</summary>
+        public static string Describe(TimeSpan wait) => wait.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s";
     }
 }

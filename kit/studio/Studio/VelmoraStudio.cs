@@ -9,16 +9,18 @@ using Velmora.Runtime;
 using Velmora.Util;
 using Metadata = global::Grpc.Core.Metadata;
 using RpcException = global::Grpc.Core.RpcException;
+using StatusCode = global::Grpc.Core.StatusCode;
 using StudioScene = Ai.Velmora.Studio.V1Alpha.Scene;
 
 namespace Velmora.Studio
 {
     /// <summary>
     /// The client of the studio services. It keeps no results: every reply goes to its owner. Each
-    /// operation opens its own TLS channel to the studio server, makes one call (first page only, no
-    /// deadline) and shuts the channel down. A gRPC error is reported once through the owner with the
-    /// operation's failure status; any other error fails the operation's task after the shutdown.
-    /// Called on the main thread, the replies and owner calls arrive there too.
+    /// operation opens its own TLS channel to the studio server, makes one call (first page only,
+    /// with the server settings' call deadline) and shuts the channel down. A gRPC error is reported
+    /// once through the owner with the operation's failure status; any other error fails the
+    /// operation's task after the shutdown. Called on the main thread, the replies and owner calls
+    /// arrive there too.
     /// </summary>
     public class VelmoraStudio
     {
@@ -43,7 +45,7 @@ namespace Velmora.Studio
                     { k_BearerType, authType == AuthType.OculusNonce ? "oculus_nonce" : "firebase" },
                     { k_Authorization, "Bearer " + tokenForExchange },
                 };
-                var reply = await client.GenerateTokenUserAsync(request, headers, null, default);
+                var reply = await client.GenerateTokenUserAsync(request, headers, Deadline, default);
                 if (reply.ExpirationTime == null) throw new InvalidDataException("The studio's token reply has no expiration time.");
                 var expiry = reply.ExpirationTime.ToDateTime();
                 User.OnLoggedInCompleted(reply.Token, expiry);
@@ -54,7 +56,7 @@ namespace Velmora.Studio
             Call(StudioStatus.ListWorkspaceFailed, async channel =>
             {
                 var client = new Workspaces.WorkspacesClient(channel);
-                var reply = await client.ListWorkspacesAsync(new ListWorkspacesRequest(), User.Header, null, default);
+                var reply = await client.ListWorkspacesAsync(new ListWorkspacesRequest(), User.Header, Deadline, default);
                 m_Owner?.CreateWorkspaces(new List<Workspace>(reply.Workspaces));
             });
 
@@ -63,7 +65,7 @@ namespace Velmora.Studio
             {
                 var client = new Scenes.ScenesClient(channel);
                 var request = new ListScenesRequest { Parent = workspace.fullName };
-                var reply = await client.ListScenesAsync(request, User.Header, null, default);
+                var reply = await client.ListScenesAsync(request, User.Header, Deadline, default);
                 m_Owner?.CreateScenes(workspace, new List<StudioScene>(reply.Scenes));
             });
 
@@ -76,7 +78,7 @@ namespace Velmora.Studio
             try
             {
                 var client = new BillingAccounts.BillingAccountsClient(channel);
-                var reply = await client.MeListBillingAccountsAsync(new MeListBillingAccountsRequest(), User.Header, null, default);
+                var reply = await client.MeListBillingAccountsAsync(new MeListBillingAccountsRequest(), User.Header, Deadline, default);
                 if (reply.BillingAccounts.Count > 0)
                 {
                     var first = reply.BillingAccounts[0];
@@ -89,6 +91,10 @@ namespace Velmora.Studio
                         user.m_UserName = at < 0 ? display : display.Substring(0, at);
                     }
                 }
+            }
+            catch (RpcException e) when (e.StatusCode == StatusCode.DeadlineExceeded)
+            {
+                FailureText(e);
             }
             catch (RpcException e)
             {
@@ -107,7 +113,7 @@ namespace Velmora.Studio
             {
                 var client = new Characters.CharactersClient(channel);
                 var request = new ListCharactersRequest { Parent = workspace.fullName, View = CharacterView.WithScenes };
-                var reply = await client.ListCharactersAsync(request, User.Header, null, default);
+                var reply = await client.ListCharactersAsync(request, User.Header, Deadline, default);
                 m_Owner?.CreateCharacters(workspace, new List<Character>(reply.Characters));
             });
 
@@ -121,7 +127,7 @@ namespace Velmora.Studio
                     { k_BearerType, "OCULUS_NONCE_GUEST" },
                     { k_Authorization, "Bearer " + oculusNonce + "|" + oculusID },
                 };
-                var reply = await client.ListSharedCharactersAsync(request, headers, null, default);
+                var reply = await client.ListSharedCharactersAsync(request, headers, Deadline, default);
                 m_Owner?.CreateCharacters(sharedWorkspace, new List<Character>(reply.SharedCharacters));
             });
 
@@ -130,7 +136,7 @@ namespace Velmora.Studio
             {
                 var client = new ApiKeys.ApiKeysClient(channel);
                 var request = new ListApiKeysRequest { Parent = workspaceData.fullName };
-                var reply = await client.ListApiKeysAsync(request, User.Header, null, default);
+                var reply = await client.ListApiKeysAsync(request, User.Header, Deadline, default);
                 m_Owner?.CreateIntegrations(workspaceData, new List<ApiKey>(reply.ApiKeys));
             });
 
@@ -140,7 +146,21 @@ namespace Velmora.Studio
         private static GrpcChannel Open()
         {
             var server = VelmoraAI.Game?.currentServer;
-            return VelmoraChannel.Open(server?.StudioServer ?? "", server?.rootCertificate);
+            return VelmoraChannel.Open(server?.StudioServer ?? "", server?.rootCertificate, server);
+        }
+
+        private static VelmoraServerConfig Limits => VelmoraAI.Game?.currentServer ?? new VelmoraServerConfig();
+
+        /// <summary>The deadline of a call started now: a studio that never answers fails the call instead of holding it for ever.</summary>
+        private static DateTime Deadline => Limits.Deadline;
+
+        /// <summary>The text reported for a failed call: a missed deadline says so in words, and is logged.</summary>
+        private static string FailureText(RpcException e)
+        {
+            if (e.StatusCode != StatusCode.DeadlineExceeded) return e.Message;
+            var text = "The studio at " + Limits.StudioServer + " did not answer within " + VelmoraServerConfig.Describe(Limits.CallTimeout) + ".";
+            VelmoraLog.LogError(text);
+            return text;
         }
 
         // One call's frame: channel, call, success step or one failure report, shutdown in every case.
@@ -156,7 +176,8 @@ namespace Velmora.Studio
             {
                 try
                 {
-                    m_Owner?.OnStudioError(failure, e.Message);
+                    var text = FailureText(e);
+                    m_Owner?.OnStudioError(failure, text);
                 }
                 catch (Exception inner)
                 {
