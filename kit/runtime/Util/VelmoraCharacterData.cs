@@ -115,6 +115,18 @@ namespace Velmora.Util
         /// <summary>The downloaded model through the global avatar loader; none without a loader or a usable file.</summary>
         public GameObject? _LoadAvatar() => VelmoraAI.AvatarLoader?.LoadData(LocalAvatarFileName);
 
+        /// <summary>
+        /// A record of its own for a character object: equal in every field, its lists copied, so that
+        /// what a session writes into it (agent id, the agent's name and addresses) stays out of this one.
+        /// </summary>
+        public VelmoraCharacterData Clone()
+        {
+            var copy = (VelmoraCharacterData)MemberwiseClone();
+            copy.triggers = triggers == null ? null : new List<string>(triggers);
+            copy.scenes = scenes == null ? null : new List<string>(scenes);
+            return copy;
+        }
+
         /// <summary>Takes the other record's service data when it is the same character; avatar, portrait and index stay.</summary>
         public void CopyFrom(VelmoraCharacterData rhs)
         {
