@@ -1,0 +1,37 @@
+using System;
+using Game.Scenes;
+using Platform;
+using Velmora.Sample;
+using Xunit;
+
+namespace Game.Tests;
+
+public sealed class TalkSceneTests
+{
+    [Fact]
+    public void TheFreeCameraTakesSecondsToCrossTheTalkRoomNotAFractionOfOne()
+    {
+        using var g = new GameWorld();
+        g.World.Scenes.Register(GameScenes.Talk, _ => TalkScene.Build());
+        g.World.Scenes.Load(GameScenes.Talk);
+        g.Step(0f);
+        var player = EngineObject.FindObjectOfType<VelmoraPlayer>(true)!;
+        // As after a choice: the conversation shows; the back-quote hides the chat and frees the camera.
+        player.GameObject.SetActive(true);
+        g.Step();
+        g.Tap(KeyCode.BackQuote);
+        g.Step();
+        Assert.True(player.m_CameraController!.Enabled, "the camera should fly once the chat is hidden");
+
+        var start = player.Transform.Position;
+        g.Keys.SetKey(KeyCode.W, true);
+        g.Run(1f);
+        g.Keys.SetKey(KeyCode.W, false);
+        g.Run(0.5f);
+
+        float walked = player.Transform.Position.Z - start.Z;
+        Assert.InRange(walked, 1f, 2f);
+        // The back wall stands at z = 3: a second's walk from where the player starts stays well inside.
+        Assert.True(player.Transform.Position.Z < 2.5f, $"a second of W should leave the camera inside the room, it is at {player.Transform.Position}");
+    }
+}
