@@ -1,6 +1,8 @@
 using System;
 using Game.Scenes;
 using Platform;
+using Platform.UI;
+using Velmora.Runtime;
 using Velmora.Sample;
 using Xunit;
 
@@ -33,5 +35,26 @@ public sealed class TalkSceneTests
         Assert.InRange(walked, 1f, 2f);
         // The back wall stands at z = 3: a second's walk from where the player starts stays well inside.
         Assert.True(player.Transform.Position.Z < 2.5f, $"a second of W should leave the camera inside the room, it is at {player.Transform.Position}");
+    }
+
+    [Fact]
+    public void TheBrowsersErrorBoxHidesTheWholeLoginPanelBehindIt()
+    {
+        using var g = new GameWorld();
+        g.World.Scenes.Register(GameScenes.Talk, _ => TalkScene.Build());
+        g.World.Scenes.Load(GameScenes.Talk);
+        g.Step(0f);
+        var canvas = EngineObject.FindObjectOfType<RuntimeCanvas>()!;
+        canvas.Error("Init Failed", "The studio cannot be reached.");
+        g.Step();
+
+        var login = canvas.m_LoginPanel!.GetComponent<Image>()!;
+        var box = canvas.m_LoadingPanel!.GetComponent<Image>()!;
+        Assert.True(login.GameObject.ActiveInHierarchy && box.GameObject.ActiveInHierarchy, "the error box shows over the login");
+        Assert.Equal(1f, box.Color.A);
+        var behind = login.RectTransform.ScreenRect;
+        var over = box.RectTransform.ScreenRect;
+        Assert.True(over.X <= behind.X && over.Y <= behind.Y && over.XMax >= behind.XMax && over.YMax >= behind.YMax,
+            $"the error box {over} should cover the login panel {behind}");
     }
 }
