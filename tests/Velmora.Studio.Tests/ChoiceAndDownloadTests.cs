@@ -170,7 +170,7 @@ namespace Velmora.Studio.Tests
             Assert.Same(standIn, Assert.Single(loader.Configured));
 
             m_Rig.Kit.StepUntil(() => loader.Configured.Count == 2, "the downloaded model in place of the stand-in");
-            Assert.Equal("Ann.glb", loader.Configured[1]!.Name);
+            Assert.Equal(Path.GetFileName(ann.LocalAvatarFileName), loader.Configured[1]!.Name);
 
             // The service names the agent of a character loaded alone after the end of its brain: "ann".
             m_Rig.Kit.StepUntil(() => VelmoraController.State == ControllerStates.Connected, "the chosen character's session");

@@ -21,6 +21,7 @@ namespace Velmora.Util
         private static readonly byte[] k_PngSignature = { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
         private static readonly byte[] k_GlbSignature = { (byte)'g', (byte)'l', (byte)'T', (byte)'F' };
         private const long k_MaxThumbnailBytes = 16L << 20;
+        private const int k_MaxFileNumbers = 1000;
 
         /// <summary>Whether <see cref="DownloadCharacterData"/> fetches portraits.</summary>
         public bool m_DownloadThumbnail;
@@ -119,8 +120,11 @@ namespace Velmora.Util
             try
             {
                 file = FileOf(charData, kind);
-                while (File.Exists(file) || m_FilesInFlight.Contains(file))
+                // Each number makes a new name, so this ends; the bound keeps a folder full of a
+                // character's old files from holding the main thread.
+                for (int tries = 0; File.Exists(file) || m_FilesInFlight.Contains(file); tries++)
                 {
+                    if (tries >= k_MaxFileNumbers) throw new IOException("no free file name within " + k_MaxFileNumbers + " numbers");
                     RaiseFileIndex(charData, kind);
                     file = FileOf(charData, kind);
                 }
