@@ -271,6 +271,23 @@ namespace Velmora.Runtime.Tests
         }
 
         [Fact]
+        public void ADownloadWhoseEntryLeftThePoolStillAnswersItsRecord()
+        {
+            var ann = new VelmoraCharacterData { characterName = "Ann", previewImgUri = m_Server.Hold("/ann.png", s_Png) };
+            m_Downloader.RequestDownloadThumbnail(ann);
+            m_Downloader._DownloadThumbnail(ann);
+            m_Kit.Step();
+
+            m_Downloader.Init();
+            m_Server.Release("/ann.png");
+            WaitForEvents(1);
+
+            Assert.Equal(new[] { "thumbnail Ann" }, m_Events);
+            Assert.Equal(s_Png, File.ReadAllBytes(ann.LocalThumbnailFileName));
+            Assert.Equal(100f, m_Downloader.Progress);
+        }
+
+        [Fact]
         public void ProgressWeighsThePortraitAtAFifthAndCountsAnswersAsComplete()
         {
             Assert.Equal(100f, m_Downloader.Progress);

@@ -242,6 +242,28 @@ namespace Velmora.Studio.Tests
         }
 
         [Fact]
+        public void APortraitPastNinetyFivePercentKeepsItsEntryUntilItIsWholeAndThenReachesItsCard()
+        {
+            var png = Platform.Tests.PngFixture.Encode(2, 2, 6, 8, new byte[16]);
+            var ann = new VelmoraCharacterData { characterName = "Ann", brain = "workspaces/a/characters/ann", previewImgUri = m_Files.Hold("/ann.png", png) };
+            var downloader = m_Browser.Downloads.m_Downloader;
+            m_Browser.Chooser.Spawn(ann);
+            var card = m_Browser.Cards[0];
+
+            // All but the last byte: a portrait-only entry is then at 0.8 + 0.2 × (n - 1) / n, above 0.95.
+            m_Rig.Kit.StepUntil(() => card.m_Progress!.thumbnailProgress?.Request.DownloadedBytes == png.Length - 1, "all of the portrait but its last byte");
+            Assert.True(card.m_Progress!.Progress > 0.95f);
+            m_Rig.Kit.Steps(10, 0.1f);
+            Assert.True(downloader.IsDownloading(ann), "a portrait still arriving keeps its entry (and the card its mask)");
+            Assert.Null(card.m_Image!.Texture);
+
+            m_Files.Release("/ann.png");
+            m_Rig.Kit.StepUntil(() => card.m_Image.Texture != null, "the finished portrait on its card");
+            Assert.Equal(2, card.m_Image.Texture!.Width);
+            m_Rig.Kit.StepUntil(() => !downloader.IsDownloading(ann), "the entry to leave the pool once the portrait is whole");
+        }
+
+        [Fact]
         public void ADisabledSchedulerStopsAndEnablingItAgainDoesNotRestartIt()
         {
             var host = m_Browser.Downloads;

@@ -153,19 +153,24 @@ namespace Velmora.Util
             };
         }
 
-        // Answers every pooled record that asked for this address, except those whose own request is
-        // still running (that request answers them).
+        // Answers the record that started the request, whether or not it is still in the pool (a
+        // scheduler may have let it go), and every other pooled record that asked for this address,
+        // except those whose own request is still running (that request answers them).
         private void Finish(Kind kind, string url, VelmoraCharacterData starter, string? file)
         {
+            bool starterAnswered = false;
             foreach (var (data, entry) in m_RequestPool.ToList())
             {
                 if (!string.Equals(UrlOf(data, kind), url, StringComparison.Ordinal)) continue;
+                bool isStarter = ReferenceEquals(data, starter);
                 var own = kind == Kind.Thumbnail ? entry.thumbnailProgress : entry.avatarProgress;
-                if (!ReferenceEquals(data, starter) && own != null && !own.IsDone) continue;
+                if (!isStarter && own != null && !own.IsDone) continue;
                 SetWanted(entry, kind, false);
-                bool done = file != null && (ReferenceEquals(data, starter) || Share(file, data, kind));
+                bool done = file != null && (isStarter || Share(file, data, kind));
+                starterAnswered |= isStarter;
                 Raise(kind, done, data);
             }
+            if (!starterAnswered) Raise(kind, file != null, starter);
         }
 
         // A record that shares the address gets its own copy, so its file names find what was reported.
