@@ -174,7 +174,7 @@ namespace Velmora.Sample
                         bubble = Instantiate(m_BubbleRight, m_ContentRT);
                         if (source.Id != null && m_Characters.TryGetValue(source.Id, out var character) && character != null)
                         {
-                            bubble.SetBubble(character.CharacterName, character.Data?.Thumbnail, "");
+                            bubble.SetBubble(character.CharacterName, character.Data?.Thumbnail ?? VelmoraAI.Settings?.DefaultThumbnail, "");
                         }
                     }
                     else

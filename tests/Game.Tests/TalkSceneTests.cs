@@ -3,6 +3,7 @@ using Game.Scenes;
 using Platform;
 using Platform.UI;
 using Velmora.Runtime;
+using Velmora.Util;
 using Velmora.Sample;
 using Xunit;
 
@@ -56,5 +57,26 @@ public sealed class TalkSceneTests
         var over = box.RectTransform.ScreenRect;
         Assert.True(over.X <= behind.X && over.Y <= behind.Y && over.XMax >= behind.XMax && over.YMax >= behind.YMax,
             $"the error box {over} should cover the login panel {behind}");
+    }
+
+    [Fact]
+    public void ACharacterWithoutAPortraitShowsTheSmallPackagedDefaultOnItsCard()
+    {
+        using var g = new GameWorld();
+        var file = System.IO.Path.Combine(AppContext.BaseDirectory, "content", VelmoraSettings.k_DefaultThumbnailPath + ".png");
+        Assert.InRange(new System.IO.FileInfo(file).Length, 100, 8 * 1024);
+        g.World.Scenes.Register(GameScenes.Talk, _ => TalkScene.Build());
+        g.World.Scenes.Load(GameScenes.Talk);
+        g.Step(0f);
+        var portrait = VelmoraAI.Settings!.DefaultThumbnail;
+        Assert.NotNull(portrait);
+        Assert.Equal((96, 96), (portrait!.Width, portrait.Height));
+
+        var chooser = EngineObject.FindObjectOfType<CharacterChooserPanel>(true)!;
+        chooser.GameObject.SetActive(true);
+        chooser.Spawn(new VelmoraCharacterData { characterName = "Ann", brain = "workspaces/a/characters/ann" });
+        g.Step();
+        var card = EngineObject.FindObjectOfType<CharacterChooser>()!;
+        Assert.Same(portrait, card.m_Image!.Texture);
     }
 }

@@ -224,7 +224,7 @@ namespace Velmora.Runtime
             if (!IsMine(data)) return;
             var thumbnail = data.Thumbnail;
             if (thumbnail == null) VelmoraLog.LogError("The portrait of " + data.characterName + " was downloaded but cannot be shown.");
-            if (m_Image != null) m_Image.Texture = thumbnail;
+            if (m_Image != null) m_Image.Texture = thumbnail ?? VelmoraAI.Settings?.DefaultThumbnail;
         }
 
         private void OnThumbnailFailed(VelmoraCharacterData data)
