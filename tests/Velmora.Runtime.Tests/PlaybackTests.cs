@@ -190,6 +190,25 @@ namespace Velmora.Runtime.Tests
         }
 
         [Fact]
+        public void APhonemeStartWithNegativeNanosecondsIsSkippedAndTheRestStillMoveTheMouth()
+        {
+            m_World.Time.FixedDeltaTime = Step32;
+            var chunk = Chunk(SpeechReply.Wave16, "i1", "u1", ("ɑ", 5 / 32.0));
+            // Seconds and nanoseconds of opposite signs (no valid duration), and a start before the chunk.
+            chunk.PhonemeInfo!.Insert(0, new AdditionalPhonemeInfo { Phoneme = "p", StartOffset = new Duration { Seconds = 1, Nanos = -5 } });
+            chunk.PhonemeInfo.Insert(1, new AdditionalPhonemeInfo { Phoneme = "s", StartOffset = new Duration { Nanos = -250_000_000 } });
+            Rig.Audio.OnPacketEvents(chunk);
+            StepUntil(() => Rig.Started.Count == 1, Step32);
+            Step(Step32);
+            Step(Step32);
+
+            Assert.Equal(0.4f, Rig.Viseme(10), 5);
+            Assert.Equal(0f, Rig.Viseme(1));
+            Assert.Equal(0f, Rig.Viseme(7));
+            lock (m_Lines) Assert.DoesNotContain(m_Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+        }
+
+        [Fact]
         public void AVisemeAfterAPauseOpensTheMouthFully()
         {
             // A pause (the empty phoneme) shuts the mouth; the viseme after it still rises to the limit.
