@@ -141,6 +141,64 @@ namespace Velmora.Runtime.Tests
             Assert.Equal(0, Rig.Audio.QueuedChunks);
         }
 
+        private AudioChunk[] Chunks(int count, byte[] wave)
+        {
+            // One body shared by all: a test of bounds, not of memory.
+            var body = ByteString.CopyFrom(wave);
+            return Enumerable.Range(0, count).Select(i => new AudioChunk(body, Routing.FromAgentToPlayer(Agent)) { PacketId = new PacketId("a" + i, "u" + i, "i1") }).ToArray();
+        }
+
+        [Theory]
+        [InlineData(1f, 120f, 32L << 20, 120)]
+        [InlineData(1f, 1000f, 100_000L, 3)]
+        [InlineData(32.768f, 0f, 0L, 3)]
+        public void WhatWaitsToPlayIsBoundedAndTheExcessIsDroppedWithOneWarning(float chunkSeconds, float maxSeconds, long maxBytes, int kept)
+        {
+            // 0 keeps the component's own bound (a 32.768 s chunk is 1 MiB of 16 kHz 16-bit speech).
+            if (maxSeconds > 0f) Rig.Audio.m_MaxQueuedSeconds = maxSeconds;
+            if (maxBytes > 0L) Rig.Audio.m_MaxQueuedBytes = maxBytes;
+            var wave = Tone(chunkSeconds);
+
+            foreach (var chunk in Chunks(600, wave)) Rig.Audio.OnPacketEvents(chunk);
+
+            Assert.Equal(kept, Rig.Audio.QueuedChunks);
+            Assert.True(Rig.Audio.QueuedSeconds <= Rig.Audio.m_MaxQueuedSeconds && Rig.Audio.QueuedBytes <= Rig.Audio.m_MaxQueuedBytes,
+                $"{Rig.Audio.QueuedSeconds} s and {Rig.Audio.QueuedBytes} bytes should wait at most");
+            lock (m_Lines) Assert.Single(m_Lines, l => l.StartsWith("The speech of Ann waiting to play is full", StringComparison.Ordinal));
+        }
+
+        [Fact]
+        public void AnOverlongClipPlaysItsFirstMinuteAndTheRestIsNeverDecoded()
+        {
+            // 3.9 MiB of 8-bit mono at 1000 Hz: 68 minutes.
+            const int dataBytes = 4_089_446;
+            var wave = new byte[44 + dataBytes];
+            "RIFF"u8.CopyTo(wave);
+            BitConverter.GetBytes(wave.Length - 8).CopyTo(wave, 4);
+            "WAVEfmt "u8.CopyTo(wave.AsSpan(8));
+            BitConverter.GetBytes(16).CopyTo(wave, 16);
+            BitConverter.GetBytes((short)1).CopyTo(wave, 20);
+            BitConverter.GetBytes((short)1).CopyTo(wave, 22);
+            BitConverter.GetBytes(1000).CopyTo(wave, 24);
+            BitConverter.GetBytes(1000).CopyTo(wave, 28);
+            BitConverter.GetBytes((short)1).CopyTo(wave, 32);
+            BitConverter.GetBytes((short)8).CopyTo(wave, 34);
+            "data"u8.CopyTo(wave.AsSpan(36));
+            BitConverter.GetBytes(dataBytes).CopyTo(wave, 40);
+            wave.AsSpan(44).Fill(128);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var clip = WavUtility.ToAudioClip(wave, "wav", Rig.Audio.m_MaxClipSeconds)!;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(60f, clip.Length, 3);
+            Assert.True(allocated < 1_000_000, $"a one-minute clip of 1000 Hz should not allocate {allocated} bytes");
+
+            Rig.Audio.OnPacketEvents(Chunk(wave, "i1", "u1"));
+            StepUntil(() => Rig.Started.Count == 1);
+            Assert.Equal(60f, Rig.Started[0].Length, 3);
+            lock (m_Lines) Assert.Equal(2, m_Lines.Count(l => l == "WAVE audio 'wav' lasts 4089.4 s; only its first 60.0 s are played."));
+        }
+
         // ---------------------------------------------------------------- lip sync
 
         /// <summary>Plays a chunk with the phonemes, then records the weights of the visemes after each physics step of 1/32 s.</summary>
