@@ -141,6 +141,30 @@ namespace Velmora.Runtime.Tests
             Assert.Equal(0, Rig.Audio.QueuedChunks);
         }
 
+        [Fact]
+        public void TheRestOfACanceledInteractionIsDroppedUndecodedAndTheNextReplyStartsAtTheNextPoll()
+        {
+            var agentLine = new Velmora.Packets.TextEvent { Text = "Once upon a time", PacketId = new PacketId("t", "u1", "i1"), Routing = Routing.FromAgentToPlayer(Agent) };
+            Rig.Character.OnPacketEvents(agentLine);
+            Rig.Audio.OnPacketEvents(Chunk(SpeechReply.Wave16, "i1", "u1"));
+            StepUntil(() => Rig.Started.Count == 1);
+            // The rest of the story waits behind the playing chunk (bytes that would warn if decoded).
+            for (int i = 2; i < 12; i++) Rig.Audio.OnPacketEvents(Chunk(new byte[] { 1, 2, 3 }, "i1", "u" + i));
+            Step(0.2f);
+
+            Rig.Character.SendText("Stop");
+            Rig.Audio.OnPacketEvents(Chunk(new byte[] { 4, 5, 6 }, "i1", "u12"));
+            Rig.Audio.OnPacketEvents(Chunk(Tone(0.2f), "i2", "u13"));
+            // A chunk arriving for the canceled interaction does not even wait.
+            Assert.Equal(11, Rig.Audio.QueuedChunks);
+            float stoppedAt = Time.SinceStart;
+            StepUntil(() => Rig.Started.Count == 2);
+
+            Assert.Equal("u13", Rig.Started[1].Id.UtteranceId);
+            Assert.InRange(Rig.Started[1].At - stoppedAt, 0f, 0.15f);
+            lock (m_Lines) Assert.DoesNotContain(m_Lines, l => l.StartsWith("Skipped WAVE audio", StringComparison.Ordinal));
+        }
+
         private AudioChunk[] Chunks(int count, byte[] wave)
         {
             // One body shared by all: a test of bounds, not of memory.

@@ -137,12 +137,14 @@ namespace Velmora.Audio
         }
 
         /// <summary>
-        /// Keeps the audio chunks of this character's agent, while they fit the bounds of what may wait.
+        /// Keeps the audio chunks of this character's agent, while they fit the bounds of what may wait;
+        /// a chunk of an interaction the player has already cut off is dropped at once.
         /// </summary>
         public void OnPacketEvents(VelmoraPacket packet)
         {
             if (m_Character == null || !packet.Involves(m_Character.ID)) return;
             if (packet is not AudioChunk chunk) return;
+            if (IsCanceled(chunk)) return;
             Enqueue(chunk);
         }
 
@@ -193,6 +195,8 @@ namespace Velmora.Audio
             }
         }
 
+        private bool IsCanceled(AudioChunk chunk) => m_Character != null && m_Character.History.IsInteractionCanceled(chunk.PacketId?.InteractionId);
+
         /// <summary>Drops every chunk still waiting.</summary>
         public void Clear()
         {
@@ -227,6 +231,9 @@ namespace Velmora.Audio
             if (IsPlaying || _CurrentAudioLength > 0f) return;
             while (TryDequeue(out var chunk))
             {
+                // The rest of an interaction the player has cut off goes without a decode and without
+                // taking this poll, so the next reply does not wait behind it.
+                if (IsCanceled(chunk)) continue;
                 m_CurrentAudioChunk = chunk;
                 PlayChunk(chunk);
                 return;
