@@ -14,6 +14,8 @@ namespace Game.Scenes;
 internal static class BrowserUI
 {
     private static readonly Color Panel = new(0.07f, 0.08f, 0.11f, 0.94f);
+    private static readonly Color Opaque = new(0.07f, 0.08f, 0.11f, 1f);
+    private static readonly Vector2 LoginSize = new(760f, 330f);
     private static readonly Color Card = new(0.14f, 0.15f, 0.2f, 1f);
     private static readonly Color Ink = new(0.93f, 0.93f, 0.9f);
     private static readonly Color Dim = new(0.7f, 0.7f, 0.72f);
@@ -44,7 +46,7 @@ internal static class BrowserUI
 
     private static LoginPanel Login(RectTransform canvas)
     {
-        var panel = SceneUI.AddPanel(canvas, "Login Panel", Centre, Vector2.Zero, new Vector2(760f, 330f), Panel).RectTransform;
+        var panel = SceneUI.AddPanel(canvas, "Login Panel", Centre, Vector2.Zero, LoginSize, Panel).RectTransform;
         var login = panel.GameObject.AddComponent<LoginPanel>();
         SceneUI.AddLabel(panel, "Title", "Log in to the studio", 34f, new Vector2(0f, 120f), new Vector2(700f, 50f), Ink);
         SceneUI.AddLabel(panel, "Hint", "Paste your login text: the sign-in token and the refresh token joined by ':'", 18f, new Vector2(0f, 78f), new Vector2(700f, 30f), Dim);
@@ -62,7 +64,8 @@ internal static class BrowserUI
 
     private static Velmora.Runtime.LoadingPanel Loading(RectTransform canvas, RuntimeCanvas browser)
     {
-        var panel = SceneUI.AddPanel(canvas, "Loading Panel", Centre, Vector2.Zero, new Vector2(640f, 260f), Panel).RectTransform;
+        // Opaque and as large as the login panel, which stays behind it: no text of the login shows through.
+        var panel = SceneUI.AddPanel(canvas, "Loading Panel", Centre, Vector2.Zero, LoginSize, Opaque).RectTransform;
         var loading = panel.GameObject.AddComponent<Velmora.Runtime.LoadingPanel>();
         var progress = UIElement.Create("Progress", panel);
         progress.Stretch();
@@ -72,18 +75,18 @@ internal static class BrowserUI
         var box = UIElement.Create("Message Box", panel);
         box.Stretch();
         loading.m_MessageBox = box.GameObject;
-        loading.m_Title = SceneUI.AddLabel(box, "Title", "", 28f, new Vector2(0f, 85f), new Vector2(600f, 44f), new Color(1f, 0.55f, 0.5f));
-        loading.m_Content = SceneUI.AddLabel(box, "Content", "", 18f, new Vector2(0f, 5f), new Vector2(600f, 110f), Ink);
+        loading.m_Title = SceneUI.AddLabel(box, "Title", "", 28f, new Vector2(0f, 115f), new Vector2(700f, 44f), new Color(1f, 0.55f, 0.5f));
+        loading.m_Content = SceneUI.AddLabel(box, "Content", "", 18f, new Vector2(0f, 15f), new Vector2(700f, 150f), Ink);
         loading.m_Title.RichText = false;
         loading.m_Content.RichText = false;
-        AddButton(box, "OK", new Vector2(0f, -90f), new Vector2(160f, 50f), browser.Back);
+        AddButton(box, "OK", new Vector2(0f, -115f), new Vector2(160f, 50f), browser.Back);
         return loading;
     }
 
     private static CharacterChooserPanel Chooser(RectTransform canvas)
     {
         // Opaque: the login panel stays behind it.
-        var panel = SceneUI.AddPanel(canvas, "Chooser Panel", Centre, Vector2.Zero, new Vector2(1240f, 680f), new Color(0.07f, 0.08f, 0.11f, 1f)).RectTransform;
+        var panel = SceneUI.AddPanel(canvas, "Chooser Panel", Centre, Vector2.Zero, new Vector2(1240f, 680f), Opaque).RectTransform;
         var chooser = panel.GameObject.AddComponent<CharacterChooserPanel>();
         chooser.m_Title = SceneUI.AddLabel(panel, "Page Title", CharacterChooserPanel.k_AllCharacters, 30f, Vector2.Zero, new Vector2(700f, 50f), Ink);
         SceneUI.Place(chooser.m_Title.RectTransform, Top, new Vector2(0f, -10f), new Vector2(700f, 50f));

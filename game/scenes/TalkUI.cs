@@ -24,11 +24,18 @@ internal static class TalkUI
     private static readonly Vector2 BottomLeft = new(0f, 0f);
     private static readonly Vector2 Top = new(0.5f, 1f);
 
+    /// <summary>
+    /// The free camera's speed exponent in the talk room: 2^0.5 ≈ 1.4 units a second, a walk across the
+    /// six-unit room in about four seconds (Shift, ten times that, still takes about half a second).
+    /// </summary>
+    public const float CameraBoost = 0.5f;
+
     public static void Build(Transform playerTransform, VelmoraCharacterData spellCharacter, (GameObject Stone, GameObject? Avatar, VelmoraLipAnimation? Lips) statue)
     {
         var playerObject = playerTransform.GameObject;
         var player = playerObject.AddComponent<VelmoraPlayer>();
         var camera = playerObject.AddComponent<VelmoraCameraController>();
+        camera.boost = CameraBoost;
         player.m_CameraController = camera;
         player.m_InitPosition = playerTransform.Position;
         player.m_InitRotation = playerTransform.EulerAngles;
@@ -39,6 +46,7 @@ internal static class TalkUI
         player.m_RTCanvas = BrowserUI.Build(playerObject);
         // The conversation's panels show while the player does, so they listen to each new controller.
         var screens = playerObject.AddComponent<ConversationScreens>();
+        screens.m_Player = player;
         screens.m_Screens.Add(player.m_GlobalChatCanvas!);
         screens.m_Screens.Add(Session());
         screens.m_Screens.Add(Emotion());

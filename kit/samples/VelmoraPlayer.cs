@@ -88,9 +88,7 @@ namespace Velmora.Sample
         {
             if (Input.GetKeyUp(KeyCode.BackQuote) && m_GlobalChatCanvas != null)
             {
-                bool shown = !m_GlobalChatCanvas.ActiveSelf;
-                m_GlobalChatCanvas.SetActive(shown);
-                if (m_CameraController != null) m_CameraController.Enabled = !shown;
+                ShowChat(!m_GlobalChatCanvas.ActiveSelf);
                 if (m_TriggerCanvas != null) m_TriggerCanvas.SetActive(!m_TriggerCanvas.ActiveSelf);
             }
             if (m_GlobalChatCanvas != null && m_GlobalChatCanvas.ActiveSelf
@@ -98,6 +96,17 @@ namespace Velmora.Sample
             {
                 SendText();
             }
+        }
+
+        /// <summary>
+        /// Shows or hides the chat. The free camera runs exactly while the chat is hidden: both want the
+        /// pointer and the letter keys, so a click into the chat's field would otherwise capture the
+        /// pointer and typing would fly the camera.
+        /// </summary>
+        public void ShowChat(bool shown)
+        {
+            if (m_GlobalChatCanvas != null) m_GlobalChatCanvas.SetActive(shown);
+            if (m_CameraController != null) m_CameraController.Enabled = !shown;
         }
 
         /// <summary>
@@ -168,7 +177,7 @@ namespace Velmora.Sample
                         bubble = Instantiate(m_BubbleRight, m_ContentRT);
                         if (source.Id != null && m_Characters.TryGetValue(source.Id, out var character) && character != null)
                         {
-                            bubble.SetBubble(character.CharacterName, character.Data?.Thumbnail, "");
+                            bubble.SetBubble(character.CharacterName, character.Data?.Thumbnail ?? VelmoraAI.Settings?.DefaultThumbnail, "");
                         }
                     }
                     else

@@ -226,6 +226,23 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
             // The conversation's screens listen to the new controller.
             var chat = EngineObject.FindObjectOfType<VelmoraPlayer>()!;
             Assert.True(chat.m_GlobalChatCanvas!.ActiveSelf);
+            Assert.False(chat.m_CameraController!.Enabled, "the free camera must be off while the chat shows");
+            // The first session's scene load must not have taken the chosen character's avatar away.
+            var guide = VelmoraController.Instance!.Characters.Single();
+            Assert.True(guide.CurrentAvatar != null && guide.CurrentAvatar.ActiveInHierarchy, "the character chosen again should show an avatar");
+
+            // Typing into the chat types; it does not fly the camera away from the character.
+            var standing = chat.Transform.Position;
+            var field = chat.m_InputField!;
+            Click(world, host, field.RectTransform.ScreenRect.Center);
+            Assert.True(field.IsFocused, "a click on the chat's field should focus it");
+            XdoTool("type --delay 30 \"wasd qe\"");
+            FramesUntil(host, () => field.Text == "wasd qe", "the typed line in the chat's field");
+            Assert.Equal(standing, chat.Transform.Position);
+            XdoTool("key Return");
+            FramesUntil(host, () => Bubbles(chat).Length >= 2, "the reply to the line typed after going back");
+            Assert.Equal("wasd qe", Bubbles(chat)[0].Text);
+            Assert.Equal(SpeechReply.Sentence, Bubbles(chat)[1].Text);
         });
     }
 }

@@ -178,7 +178,45 @@ namespace Velmora.Runtime.Tests
             var only = Assert.Single(files);
             Assert.Equal(Path.GetFullPath(ThumbnailFolder), Path.GetDirectoryName(only));
             Assert.Equal(only, ann.LocalThumbnailFileName);
-            Assert.Matches("^[A-Za-z0-9_.-]+\\.png$", Path.GetFileName(only));
+            Assert.Matches("^[\\p{L}\\p{M}\\p{Nd}_.-]+\\.png$", Path.GetFileName(only));
+        }
+
+        private static readonly string s_LongName = new string('n', 140);
+        private static readonly string s_LongCyrillic = string.Concat(Enumerable.Repeat("Жанна", 30));
+
+        public static TheoryData<string, string, string, string, string> TwoCharacters() => new TheoryData<string, string, string, string, string>
+        {
+            // first name and brain, second name and brain, what the first file name starts with
+            { s_LongName, "", s_LongName, "", new string('n', 100) },
+            { s_LongName, "workspaces/a/characters/n", s_LongName, "workspaces/a/characters/n", new string('n', 100) },
+            { s_LongCyrillic, "", s_LongCyrillic, "", s_LongCyrillic.Substring(0, 50) },
+            { "Иван", "workspaces/a/characters/ivan", "Олег", "workspaces/a/characters/oleg", "Иван-" },
+            { "Иван", "", "Олег", "", "Иван.png" },
+            { "Ann", "workspaces/a/characters/ann", "Ann", "workspaces/b/characters/ann", "Ann-" },
+        };
+
+        [Theory]
+        [MemberData(nameof(TwoCharacters))]
+        public void EachCharactersPortraitIsAFileOfItsOwnWhateverItsName(string firstName, string firstBrain, string secondName, string secondBrain, string firstFile)
+        {
+            var first = new VelmoraCharacterData { characterName = firstName, brain = firstBrain, previewImgUri = m_Server.Serve("/1.png", s_Png) };
+            var second = new VelmoraCharacterData { characterName = secondName, brain = secondBrain, previewImgUri = m_Server.Serve("/2.png", Bytes(s_Png.AsSpan(0, 8).ToArray(), 400)) };
+
+            // One after the other: the second finds the first's file on disk when they share a name.
+            m_Downloader.DownloadThumbnail(first);
+            WaitForEvents(1);
+            // Another character must not find the first one's portrait as its own (its card would show it).
+            if (firstName != secondName || firstBrain != secondBrain) Assert.False(File.Exists(second.LocalThumbnailFileName), "the second character's portrait file should not be the first's");
+            m_Downloader.DownloadThumbnail(second);
+            WaitForEvents(2);
+
+            Assert.Equal(new[] { "thumbnail " + firstName, "thumbnail " + secondName }, m_Events);
+            Assert.Equal(2, FilesIn(ThumbnailFolder).Length);
+            Assert.NotEqual(first.LocalThumbnailFileName, second.LocalThumbnailFileName);
+            Assert.Equal(300, new FileInfo(first.LocalThumbnailFileName).Length);
+            Assert.Equal(400, new FileInfo(second.LocalThumbnailFileName).Length);
+            Assert.StartsWith(firstFile, Path.GetFileName(first.LocalThumbnailFileName), StringComparison.Ordinal);
+            Assert.All(new[] { first, second }, r => Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(Path.GetFileName(r.LocalThumbnailFileName)), 5, 255));
         }
 
         [Fact]
@@ -230,6 +268,23 @@ namespace Velmora.Runtime.Tests
             Assert.Single(m_Server.Requests);
             Assert.Equal(new[] { "Ann.png", "Bob.png" }, FilesIn(ThumbnailFolder));
             Assert.Equal(0.2f, bob.Progress);
+        }
+
+        [Fact]
+        public void ADownloadWhoseEntryLeftThePoolStillAnswersItsRecord()
+        {
+            var ann = new VelmoraCharacterData { characterName = "Ann", previewImgUri = m_Server.Hold("/ann.png", s_Png) };
+            m_Downloader.RequestDownloadThumbnail(ann);
+            m_Downloader._DownloadThumbnail(ann);
+            m_Kit.Step();
+
+            m_Downloader.Init();
+            m_Server.Release("/ann.png");
+            WaitForEvents(1);
+
+            Assert.Equal(new[] { "thumbnail Ann" }, m_Events);
+            Assert.Equal(s_Png, File.ReadAllBytes(ann.LocalThumbnailFileName));
+            Assert.Equal(100f, m_Downloader.Progress);
         }
 
         [Fact]

@@ -141,6 +141,88 @@ namespace Velmora.Runtime.Tests
             Assert.Equal(0, Rig.Audio.QueuedChunks);
         }
 
+        [Fact]
+        public void TheRestOfACanceledInteractionIsDroppedUndecodedAndTheNextReplyStartsAtTheNextPoll()
+        {
+            var agentLine = new Velmora.Packets.TextEvent { Text = "Once upon a time", PacketId = new PacketId("t", "u1", "i1"), Routing = Routing.FromAgentToPlayer(Agent) };
+            Rig.Character.OnPacketEvents(agentLine);
+            Rig.Audio.OnPacketEvents(Chunk(SpeechReply.Wave16, "i1", "u1"));
+            StepUntil(() => Rig.Started.Count == 1);
+            // The rest of the story waits behind the playing chunk (bytes that would warn if decoded).
+            for (int i = 2; i < 12; i++) Rig.Audio.OnPacketEvents(Chunk(new byte[] { 1, 2, 3 }, "i1", "u" + i));
+            Step(0.2f);
+
+            Rig.Character.SendText("Stop");
+            Rig.Audio.OnPacketEvents(Chunk(new byte[] { 4, 5, 6 }, "i1", "u12"));
+            Rig.Audio.OnPacketEvents(Chunk(Tone(0.2f), "i2", "u13"));
+            // A chunk arriving for the canceled interaction does not even wait.
+            Assert.Equal(11, Rig.Audio.QueuedChunks);
+            float stoppedAt = Time.SinceStart;
+            StepUntil(() => Rig.Started.Count == 2);
+
+            Assert.Equal("u13", Rig.Started[1].Id.UtteranceId);
+            Assert.InRange(Rig.Started[1].At - stoppedAt, 0f, 0.15f);
+            lock (m_Lines) Assert.DoesNotContain(m_Lines, l => l.StartsWith("Skipped WAVE audio", StringComparison.Ordinal));
+        }
+
+        private AudioChunk[] Chunks(int count, byte[] wave)
+        {
+            // One body shared by all: a test of bounds, not of memory.
+            var body = ByteString.CopyFrom(wave);
+            return Enumerable.Range(0, count).Select(i => new AudioChunk(body, Routing.FromAgentToPlayer(Agent)) { PacketId = new PacketId("a" + i, "u" + i, "i1") }).ToArray();
+        }
+
+        [Theory]
+        [InlineData(1f, 120f, 32L << 20, 120)]
+        [InlineData(1f, 1000f, 100_000L, 3)]
+        [InlineData(32.768f, 0f, 0L, 3)]
+        public void WhatWaitsToPlayIsBoundedAndTheExcessIsDroppedWithOneWarning(float chunkSeconds, float maxSeconds, long maxBytes, int kept)
+        {
+            // 0 keeps the component's own bound (a 32.768 s chunk is 1 MiB of 16 kHz 16-bit speech).
+            if (maxSeconds > 0f) Rig.Audio.m_MaxQueuedSeconds = maxSeconds;
+            if (maxBytes > 0L) Rig.Audio.m_MaxQueuedBytes = maxBytes;
+            var wave = Tone(chunkSeconds);
+
+            foreach (var chunk in Chunks(600, wave)) Rig.Audio.OnPacketEvents(chunk);
+
+            Assert.Equal(kept, Rig.Audio.QueuedChunks);
+            Assert.True(Rig.Audio.QueuedSeconds <= Rig.Audio.m_MaxQueuedSeconds && Rig.Audio.QueuedBytes <= Rig.Audio.m_MaxQueuedBytes,
+                $"{Rig.Audio.QueuedSeconds} s and {Rig.Audio.QueuedBytes} bytes should wait at most");
+            lock (m_Lines) Assert.Single(m_Lines, l => l.StartsWith("The speech of Ann waiting to play is full", StringComparison.Ordinal));
+        }
+
+        [Fact]
+        public void AnOverlongClipPlaysItsFirstMinuteAndTheRestIsNeverDecoded()
+        {
+            // 3.9 MiB of 8-bit mono at 1000 Hz: 68 minutes.
+            const int dataBytes = 4_089_446;
+            var wave = new byte[44 + dataBytes];
+            "RIFF"u8.CopyTo(wave);
+            BitConverter.GetBytes(wave.Length - 8).CopyTo(wave, 4);
+            "WAVEfmt "u8.CopyTo(wave.AsSpan(8));
+            BitConverter.GetBytes(16).CopyTo(wave, 16);
+            BitConverter.GetBytes((short)1).CopyTo(wave, 20);
+            BitConverter.GetBytes((short)1).CopyTo(wave, 22);
+            BitConverter.GetBytes(1000).CopyTo(wave, 24);
+            BitConverter.GetBytes(1000).CopyTo(wave, 28);
+            BitConverter.GetBytes((short)1).CopyTo(wave, 32);
+            BitConverter.GetBytes((short)8).CopyTo(wave, 34);
+            "data"u8.CopyTo(wave.AsSpan(36));
+            BitConverter.GetBytes(dataBytes).CopyTo(wave, 40);
+            wave.AsSpan(44).Fill(128);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var clip = WavUtility.ToAudioClip(wave, "wav", Rig.Audio.m_MaxClipSeconds)!;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(60f, clip.Length, 3);
+            Assert.True(allocated < 1_000_000, $"a one-minute clip of 1000 Hz should not allocate {allocated} bytes");
+
+            Rig.Audio.OnPacketEvents(Chunk(wave, "i1", "u1"));
+            StepUntil(() => Rig.Started.Count == 1);
+            Assert.Equal(60f, Rig.Started[0].Length, 3);
+            lock (m_Lines) Assert.Equal(2, m_Lines.Count(l => l == "WAVE audio 'wav' lasts 4089.4 s; only its first 60.0 s are played."));
+        }
+
         // ---------------------------------------------------------------- lip sync
 
         /// <summary>Plays a chunk with the phonemes, then records the weights of the visemes after each physics step of 1/32 s.</summary>
@@ -187,6 +269,25 @@ namespace Velmora.Runtime.Tests
         {
             var weights = Speak(2, new[] { 1, 7, 10 }, ("p", 0.0), ("ʘ", 3 / 32.0), ("ɑ", 5 / 32.0));
             AssertWeights(new[] { new[] { 0f, 0f, 0.2f }, new[] { 0f, 0f, 0.4f } }, weights);
+        }
+
+        [Fact]
+        public void APhonemeStartWithNegativeNanosecondsIsSkippedAndTheRestStillMoveTheMouth()
+        {
+            m_World.Time.FixedDeltaTime = Step32;
+            var chunk = Chunk(SpeechReply.Wave16, "i1", "u1", ("ɑ", 5 / 32.0));
+            // Seconds and nanoseconds of opposite signs (no valid duration), and a start before the chunk.
+            chunk.PhonemeInfo!.Insert(0, new AdditionalPhonemeInfo { Phoneme = "p", StartOffset = new Duration { Seconds = 1, Nanos = -5 } });
+            chunk.PhonemeInfo.Insert(1, new AdditionalPhonemeInfo { Phoneme = "s", StartOffset = new Duration { Nanos = -250_000_000 } });
+            Rig.Audio.OnPacketEvents(chunk);
+            StepUntil(() => Rig.Started.Count == 1, Step32);
+            Step(Step32);
+            Step(Step32);
+
+            Assert.Equal(0.4f, Rig.Viseme(10), 5);
+            Assert.Equal(0f, Rig.Viseme(1));
+            Assert.Equal(0f, Rig.Viseme(7));
+            lock (m_Lines) Assert.DoesNotContain(m_Lines, l => l.Contains("Exception", StringComparison.Ordinal));
         }
 
         [Fact]

@@ -1,10 +1,13 @@
 using System;
+using System.Collections;
 using System.Collections.Generic;
+using System.IO;
 using System.Linq;
 using System.Threading.Tasks;
 using Fakes;
 using Platform;
 using Platform.Web;
+using Velmora.Model;
 using Velmora.Runtime;
 using Velmora.Util;
 using Xunit;
@@ -66,7 +69,9 @@ namespace Velmora.Studio.Tests
             Assert.Same(m_Browser.Player, controller.m_VelmoraPlayer);
             Assert.Same(park, controller.m_Data);
             var character = Assert.Single(controller.GetComponentsInChildren<VelmoraCharacter>());
-            Assert.Same(ann, character.Data);
+            // The character holds a record of its own, equal to the browser's.
+            Assert.NotSame(ann, character.Data);
+            Assert.Equal((ann.brain, ann.characterName), (character.Data!.brain, character.Data.characterName));
             Assert.Equal("Ann", character.GameObject.Name);
             var game = VelmoraAI.Game!;
             Assert.Same(User.Workspaces["workspaces/a"], game.currentWorkspace);
@@ -117,6 +122,64 @@ namespace Velmora.Studio.Tests
             Assert.Null(VelmoraAI.Game.currentKey);
             Assert.Equal("Stray", VelmoraController.Instance!.GetComponentsInChildren<VelmoraCharacter>().Single().GameObject.Name);
             Assert.True(m_Browser.Player.ActiveSelf);
+        }
+
+        /// <summary>An avatar loader that records what it is asked to attach; a model file loads as an object named after the file.</summary>
+        private sealed class RecordingLoader : Behaviour, IAvatarLoader
+        {
+            public List<GameObject?> Configured { get; } = new List<GameObject?>();
+
+            public event Action<VelmoraCharacter>? AvatarLoaded;
+
+            public void ConfigureModel(VelmoraCharacter character, GameObject? model)
+            {
+                Configured.Add(model);
+                AvatarLoaded?.Invoke(character);
+            }
+
+            public IEnumerator? Import(string url) => null;
+
+            public GameObject? LoadData(byte[] content) => null;
+
+            public GameObject? LoadData(string fileName) => File.Exists(fileName) ? new GameObject(Path.GetFileName(fileName)) : null;
+        }
+
+        [Fact]
+        public void AChosenCharacterShowsTheStandInUntilItsModelArrivesAndItsSessionLeavesTheBrowsersRecordAlone()
+        {
+            var loader = new GameObject("Avatar Loader").AddComponent<RecordingLoader>();
+            VelmoraAI.Instance!.m_AvatarLoader = loader.GameObject;
+            var standIn = GameObject.CreateTemplate("Stand-in");
+            VelmoraAI.Settings!.DefaultAvatar = standIn;
+            var glb = new byte[2000];
+            System.Text.Encoding.ASCII.GetBytes("glTF").CopyTo(glb, 0);
+            var ann = Browser.Record("ann", "Ann");
+            ann.modelUri = m_Files.Serve("/ann.glb", glb);
+            m_Rig.Service.Script.Accounts["k1"] = "s1";
+            User.Workspaces["workspaces/a"] = new VelmoraWorkspaceData
+            {
+                title = "A", fullName = "workspaces/a",
+                characters = new List<VelmoraCharacterData> { ann },
+                integrations = new List<VelmoraKeySecret> { new VelmoraKeySecret { key = "k1", secret = "s1" } },
+            };
+            m_Browser.Chooser.Spawn(ann);
+
+            // Chosen before the card's download of the model has started.
+            m_Browser.Cards[0].ChooseCurrentSet();
+            m_Rig.Kit.Step();
+            Assert.Same(standIn, Assert.Single(loader.Configured));
+
+            m_Rig.Kit.StepUntil(() => loader.Configured.Count == 2, "the downloaded model in place of the stand-in");
+            Assert.Equal(Path.GetFileName(ann.LocalAvatarFileName), loader.Configured[1]!.Name);
+
+            // The service names the agent of a character loaded alone after the end of its brain: "ann".
+            m_Rig.Kit.StepUntil(() => VelmoraController.State == ControllerStates.Connected, "the chosen character's session");
+            var character = VelmoraController.Instance!.GetComponentsInChildren<VelmoraCharacter>().Single();
+            Assert.Equal(("ann", "agent-ann"), (character.CharacterName, character.ID));
+            Assert.Equal("Ann", ann.characterName);
+            Assert.Equal(m_Files.Url("/ann.glb"), ann.modelUri);
+            Assert.True(string.IsNullOrEmpty(ann.previewImgUri) && string.IsNullOrEmpty(ann.characterID), "the browser's record keeps its own addresses and no agent");
+            Assert.Equal(2, loader.Configured.Count);
         }
 
         private VelmoraCharacterData Stalled(int i) => new VelmoraCharacterData
@@ -176,6 +239,28 @@ namespace Velmora.Studio.Tests
             Assert.False(card.m_Mask!.GameObject.ActiveSelf);
             Assert.Equal(2, card.m_Image!.Texture!.Width);
             Assert.Equal(new[] { "/ann.png" }, m_Files.Requests);
+        }
+
+        [Fact]
+        public void APortraitPastNinetyFivePercentKeepsItsEntryUntilItIsWholeAndThenReachesItsCard()
+        {
+            var png = Platform.Tests.PngFixture.Encode(2, 2, 6, 8, new byte[16]);
+            var ann = new VelmoraCharacterData { characterName = "Ann", brain = "workspaces/a/characters/ann", previewImgUri = m_Files.Hold("/ann.png", png) };
+            var downloader = m_Browser.Downloads.m_Downloader;
+            m_Browser.Chooser.Spawn(ann);
+            var card = m_Browser.Cards[0];
+
+            // All but the last byte: a portrait-only entry is then at 0.8 + 0.2 × (n - 1) / n, above 0.95.
+            m_Rig.Kit.StepUntil(() => card.m_Progress!.thumbnailProgress?.Request.DownloadedBytes == png.Length - 1, "all of the portrait but its last byte");
+            Assert.True(card.m_Progress!.Progress > 0.95f);
+            m_Rig.Kit.Steps(10, 0.1f);
+            Assert.True(downloader.IsDownloading(ann), "a portrait still arriving keeps its entry (and the card its mask)");
+            Assert.Null(card.m_Image!.Texture);
+
+            m_Files.Release("/ann.png");
+            m_Rig.Kit.StepUntil(() => card.m_Image.Texture != null, "the finished portrait on its card");
+            Assert.Equal(2, card.m_Image.Texture!.Width);
+            m_Rig.Kit.StepUntil(() => !downloader.IsDownloading(ann), "the entry to leave the pool once the portrait is whole");
         }
 
         [Fact]

@@ -39,9 +39,10 @@ namespace Fakes
             Body,
             Stall,
             Drop,
+            Hold,
         }
 
-        private sealed record Answer(Kind Kind, byte[] Body, string ContentType);
+        private sealed record Answer(Kind Kind, byte[] Body, string ContentType, TaskCompletionSource? Gate = null);
 
         public ThrowawayCa Ca { get; }
 
@@ -71,6 +72,22 @@ namespace Fakes
         {
             _answers[path] = new Answer(Kind.Drop, body, "application/octet-stream");
             return Url(path);
+        }
+
+        /// <summary>
+        /// Announces the whole body of <paramref name="path"/>, sends all of it but the last byte and
+        /// holds that byte back until <see cref="Release"/> is called for the path.
+        /// </summary>
+        public string Hold(string path, byte[] body)
+        {
+            _answers[path] = new Answer(Kind.Hold, body, "application/octet-stream", new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+            return Url(path);
+        }
+
+        /// <summary>Sends the rest of a held body.</summary>
+        public void Release(string path)
+        {
+            if (_answers.TryGetValue(path, out var answer)) answer.Gate?.TrySetResult();
         }
 
         public static async Task<LoopbackFileServer> StartAsync()
@@ -117,6 +134,13 @@ namespace Fakes
                     catch (OperationCanceledException)
                     {
                     }
+                    break;
+                case Kind.Hold:
+                    context.Response.ContentLength = answer.Body.Length;
+                    await context.Response.Body.WriteAsync(answer.Body.AsMemory(0, answer.Body.Length - 1), token);
+                    await context.Response.Body.FlushAsync(token);
+                    await answer.Gate!.Task.WaitAsync(token);
+                    await context.Response.Body.WriteAsync(answer.Body.AsMemory(answer.Body.Length - 1), token);
                     break;
                 case Kind.Drop:
                     context.Response.ContentLength = answer.Body.Length;

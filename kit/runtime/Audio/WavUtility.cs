@@ -34,10 +34,14 @@ namespace Velmora.Audio
             return ToAudioClip((ReadOnlySpan<byte>)fileBytes, name);
         }
 
-        /// <summary>Decodes a complete WAVE file held in <paramref name="file"/>; none (and a warning) when it cannot.</summary>
-        public static AudioClip? ToAudioClip(ReadOnlySpan<byte> file, string name = "wav")
+        /// <summary>
+        /// Decodes a complete WAVE file held in <paramref name="file"/>; none (and a warning) when it cannot.
+        /// A file longer than <paramref name="maxSeconds"/> gives a clip of its first <paramref name="maxSeconds"/>
+        /// (and one warning); the rest is never decoded.
+        /// </summary>
+        public static AudioClip? ToAudioClip(ReadOnlySpan<byte> file, string name = "wav", float maxSeconds = float.PositiveInfinity)
         {
-            var samples = ToSamples(file, out var format, name);
+            var samples = ToSamples(file, out var format, name, maxSeconds);
             if (samples == null) return null;
             return AudioClip.FromSamples(name, samples, format.Channels, format.SampleRate);
         }
@@ -199,13 +203,28 @@ namespace Velmora.Audio
             return false;
         }
 
-        /// <summary>The interleaved samples of a WAVE file as floats, or none (and a warning) when it cannot be decoded.</summary>
-        public static float[]? ToSamples(ReadOnlySpan<byte> file, out WavFormat format, string name = "wav")
+        /// <summary>Seconds of sound in a WAVE file, read from its header alone; 0 when it cannot be decoded.</summary>
+        public static float Seconds(ReadOnlySpan<byte> file) =>
+            TryReadFormat(file, out var format, out _) ? (float)format.Frames / format.SampleRate : 0f;
+
+        /// <summary>
+        /// The interleaved samples of a WAVE file as floats, or none (and a warning) when it cannot be
+        /// decoded; at most <paramref name="maxSeconds"/> of them (a longer file is cut with a warning).
+        /// </summary>
+        public static float[]? ToSamples(ReadOnlySpan<byte> file, out WavFormat format, string name = "wav", float maxSeconds = float.PositiveInfinity)
         {
             if (!TryReadFormat(file, out format, out var problem))
             {
                 VelmoraLog.LogWarning("Skipped WAVE audio '" + name + "': " + problem);
                 return null;
+            }
+            double seconds = (double)format.Frames / format.SampleRate;
+            if (seconds > maxSeconds)
+            {
+                int frames = Math.Max(1, (int)Math.Min(format.Frames, Math.Floor((double)maxSeconds * format.SampleRate)));
+                VelmoraLog.LogWarning(string.Format(CultureInfo.InvariantCulture,
+                    "WAVE audio '{0}' lasts {1:F1} s; only its first {2:F1} s are played.", name, seconds, (double)frames / format.SampleRate));
+                format = new WavFormat(format.Channels, format.SampleRate, format.BitDepth, format.DataOffset, frames * format.Channels * (format.BitDepth / 8));
             }
             var samples = new float[format.DataSize / (format.BitDepth / 8)];
             DecodeSamples(file.Slice(format.DataOffset, format.DataSize), format.BitDepth, samples);

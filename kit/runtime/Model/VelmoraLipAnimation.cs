@@ -115,13 +115,25 @@ namespace Velmora.Model
             foreach (var info in phonemes)
             {
                 if (info == null) continue;
+                if (!TryStartSeconds(info.StartOffset, out float start)) continue;
                 int viseme = m_FaceAnimData?.VisemeOf(info.Phoneme) ?? -1;
-                float start = info.StartOffset == null ? 0f : (float)info.StartOffset.ToTimeSpan().TotalSeconds;
                 m_VisemeMap!.Enqueue(new Vector2(viseme, start));
             }
         }
 
         public void OnAudioFinished() => Reset();
+
+        // A start the service got wrong (before the chunk, or seconds and nanoseconds of opposite
+        // signs, which the duration type refuses to convert) is skipped like a phoneme missing from
+        // the table. No start at all is 0, which the ramp passes over.
+        private static bool TryStartSeconds(Google.Protobuf.WellKnownTypes.Duration? offset, out float seconds)
+        {
+            seconds = 0f;
+            if (offset == null) return true;
+            if (offset.Seconds < 0 || offset.Nanos < 0 || offset.Nanos >= 1_000_000_000) return false;
+            seconds = (float)(offset.Seconds + offset.Nanos * 1e-9);
+            return true;
+        }
 
         private void Reset()
         {

@@ -125,6 +125,8 @@ namespace Velmora.Util
             }
             settings.m_GameSettings ??= new VelmoraGameSettings();
             settings.m_DefaultSettings ??= new VelmoraSettings();
+            // Cards and chat bubbles show it until a character's own portrait is on disk.
+            settings.m_DefaultSettings.m_DefaultThumbnail ??= Resources.Load<Platform.Rendering.Texture2D>(VelmoraSettings.k_DefaultThumbnailPath);
             settings.m_UserSettings ??= new VelmoraUserSettings();
             settings.m_UISettings ??= new VelmoraUISettings();
             settings.m_FileDownloader ??= new VelmoraFileDownloader();

@@ -64,14 +64,22 @@ namespace Velmora.Util
 
         /// <summary>Where the downloaded portrait lives (the folder is created).</summary>
         public string LocalThumbnailFileName =>
-            VelmoraPaths.FileIn(Application.PersistentDataPath, VelmoraAI.Settings?.m_ThumbnailFolder, NameWith(ThumbnailFileIndex), ".png");
+            VelmoraPaths.FileIn(Application.PersistentDataPath, VelmoraAI.Settings?.m_ThumbnailFolder, characterName ?? "", ".png", FileSuffix(ThumbnailFileIndex));
 
         /// <summary>Where the downloaded model lives (the folder is created).</summary>
         public string LocalAvatarFileName =>
-            VelmoraPaths.FileIn(Application.PersistentDataPath, VelmoraAI.Settings?.m_AvatarFolder, NameWith(AvatarFileIndex), ".glb");
+            VelmoraPaths.FileIn(Application.PersistentDataPath, VelmoraAI.Settings?.m_AvatarFolder, characterName ?? "", ".glb", FileSuffix(AvatarFileIndex));
 
         private string NameWith(int number) =>
             number <= 0 ? characterName ?? "" : string.Format(CultureInfo.InvariantCulture, "{0}_{1}", characterName, number);
+
+        // After the (safe, cut) name: a short hash of the brain, so two characters of one name never
+        // share a file, then the file number. Both always survive, so each number is a new name.
+        private string FileSuffix(int number)
+        {
+            var tag = string.IsNullOrEmpty(brain) ? "" : "-" + VelmoraPaths.ShortHash(brain);
+            return number <= 0 ? tag : tag + "_" + number.ToString(CultureInfo.InvariantCulture);
+        }
 
         /// <summary>0.2 for the portrait on disk plus 0.8 for the model on disk.</summary>
         public float Progress =>
@@ -114,6 +122,18 @@ namespace Velmora.Util
 
         /// <summary>The downloaded model through the global avatar loader; none without a loader or a usable file.</summary>
         public GameObject? _LoadAvatar() => VelmoraAI.AvatarLoader?.LoadData(LocalAvatarFileName);
+
+        /// <summary>
+        /// A record of its own for a character object: equal in every field, its lists copied, so that
+        /// what a session writes into it (agent id, the agent's name and addresses) stays out of this one.
+        /// </summary>
+        public VelmoraCharacterData Clone()
+        {
+            var copy = (VelmoraCharacterData)MemberwiseClone();
+            copy.triggers = triggers == null ? null : new List<string>(triggers);
+            copy.scenes = scenes == null ? null : new List<string>(scenes);
+            return copy;
+        }
 
         /// <summary>Takes the other record's service data when it is the same character; avatar, portrait and index stay.</summary>
         public void CopyFrom(VelmoraCharacterData rhs)

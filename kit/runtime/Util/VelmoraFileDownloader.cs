@@ -21,6 +21,7 @@ namespace Velmora.Util
         private static readonly byte[] k_PngSignature = { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
         private static readonly byte[] k_GlbSignature = { (byte)'g', (byte)'l', (byte)'T', (byte)'F' };
         private const long k_MaxThumbnailBytes = 16L << 20;
+        private const int k_MaxFileNumbers = 1000;
 
         /// <summary>Whether <see cref="DownloadCharacterData"/> fetches portraits.</summary>
         public bool m_DownloadThumbnail;
@@ -119,8 +120,11 @@ namespace Velmora.Util
             try
             {
                 file = FileOf(charData, kind);
-                while (File.Exists(file) || m_FilesInFlight.Contains(file))
+                // Each number makes a new name, so this ends; the bound keeps a folder full of a
+                // character's old files from holding the main thread.
+                for (int tries = 0; File.Exists(file) || m_FilesInFlight.Contains(file); tries++)
                 {
+                    if (tries >= k_MaxFileNumbers) throw new IOException("no free file name within " + k_MaxFileNumbers + " numbers");
                     RaiseFileIndex(charData, kind);
                     file = FileOf(charData, kind);
                 }
@@ -149,19 +153,24 @@ namespace Velmora.Util
             };
         }
 
-        // Answers every pooled record that asked for this address, except those whose own request is
-        // still running (that request answers them).
+        // Answers the record that started the request, whether or not it is still in the pool (a
+        // scheduler may have let it go), and every other pooled record that asked for this address,
+        // except those whose own request is still running (that request answers them).
         private void Finish(Kind kind, string url, VelmoraCharacterData starter, string? file)
         {
+            bool starterAnswered = false;
             foreach (var (data, entry) in m_RequestPool.ToList())
             {
                 if (!string.Equals(UrlOf(data, kind), url, StringComparison.Ordinal)) continue;
+                bool isStarter = ReferenceEquals(data, starter);
                 var own = kind == Kind.Thumbnail ? entry.thumbnailProgress : entry.avatarProgress;
-                if (!ReferenceEquals(data, starter) && own != null && !own.IsDone) continue;
+                if (!isStarter && own != null && !own.IsDone) continue;
                 SetWanted(entry, kind, false);
-                bool done = file != null && (ReferenceEquals(data, starter) || Share(file, data, kind));
+                bool done = file != null && (isStarter || Share(file, data, kind));
+                starterAnswered |= isStarter;
                 Raise(kind, done, data);
             }
+            if (!starterAnswered) Raise(kind, file != null, starter);
         }
 
         // A record that shares the address gets its own copy, so its file names find what was reported.

@@ -15,6 +15,9 @@ namespace Velmora.Util
         public string? m_WorkspaceDataFolder;
         public string? m_KeySecretDataFolder;
 
+        /// <summary>The packaged portrait loaded as <see cref="m_DefaultThumbnail"/> when the settings name none.</summary>
+        public const string k_DefaultThumbnailPath = "Portraits/DefaultPortrait";
+
         /// <summary>Portrait shown when a character has none; set by the scene or loaded with the content.</summary>
         [JsonIgnore]
         public Texture2D? m_DefaultThumbnail;

@@ -139,7 +139,12 @@ namespace Velmora.Runtime
                 canvas.Error("Choose Failed", "The conversation cannot start: the kit's settings have no controller or character template.");
                 return;
             }
-            VelmoraAI.AvatarLoader?.ConfigureModel(character, data.Avatar);
+            // A model not on disk yet is still downloading (or lost): the stand-in shows until it arrives.
+            var model = data.Avatar;
+            VelmoraAI.AvatarLoader?.ConfigureModel(character, model ?? VelmoraAI.Settings?.DefaultAvatar);
+            if (model == null && !string.IsNullOrEmpty(data.modelUri)) AwaitedAvatar.Await(character, data);
+            // The character's record is its own: keep the portrait the browser found for it.
+            if (character.Data != null && character.Data.defaultThumbnail == null) character.Data.defaultThumbnail = data.Thumbnail;
 
             var game = VelmoraAI.Game;
             VelmoraWorkspaceData? home = null;
@@ -219,7 +224,7 @@ namespace Velmora.Runtime
             if (!IsMine(data)) return;
             var thumbnail = data.Thumbnail;
             if (thumbnail == null) VelmoraLog.LogError("The portrait of " + data.characterName + " was downloaded but cannot be shown.");
-            if (m_Image != null) m_Image.Texture = thumbnail;
+            if (m_Image != null) m_Image.Texture = thumbnail ?? VelmoraAI.Settings?.DefaultThumbnail;
         }
 
         private void OnThumbnailFailed(VelmoraCharacterData data)

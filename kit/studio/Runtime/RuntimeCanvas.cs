@@ -154,8 +154,8 @@ namespace Velmora.Runtime
         }
 
         /// <summary>
-        /// A new character object for <paramref name="data"/> under the conversation controller (made
-        /// from the settings' template when there is none), which starts on its own with this player.
+        /// A new character object for a copy of <paramref name="data"/> under the conversation controller
+        /// (made from the settings' template when there is none), which starts on its own with this player.
         /// None when the settings have no templates.
         /// </summary>
         public VelmoraCharacter? BindCharacter(VelmoraCharacterData data)
@@ -179,7 +179,9 @@ namespace Velmora.Runtime
                 return null;
             }
             var character = Instantiate(characterTemplate, m_Controller.Transform);
-            character.LoadCharacter(data, null, true);
+            // A record of its own: a session's scene load writes the agent's name and addresses into the
+            // character's record, and those must not reach the record the browser shows and downloads for.
+            character.LoadCharacter(data.Clone(), null, true);
             return character;
         }
 

@@ -9,7 +9,8 @@ namespace Velmora.Runtime
     /// <summary>
     /// The browser's download scheduler for portraits and models. Cards only mark what they want; a
     /// pass serves at most <see cref="m_DownloadThreads"/> characters of the pool, starting one file
-    /// per 0.1 s, and drops a character once its progress is above 0.95 (done, or given up).
+    /// per 0.1 s, and drops a character once its progress is above 0.95 and none of its files is still
+    /// arriving (done, or given up).
     /// Its routine is driven by a <see cref="RuntimeFileDownloaderHost"/>.
     /// </summary>
     public class RuntimeFileDownloader : VelmoraFileDownloader
@@ -43,6 +44,12 @@ namespace Velmora.Runtime
                 _DownloadAvatar(charData);
         }
 
+        // A file still arriving keeps its entry, however near its end: the card keeps its mask and a
+        // second request for the same character finds the running one instead of starting another.
+        private static bool IsRunningFor(CharacterFetchingProgress entry) =>
+            (entry.needDownloadThumbnail && entry.thumbnailProgress != null && !entry.thumbnailProgress.IsDone)
+            || (entry.needDownloadAvatar && entry.avatarProgress != null && !entry.avatarProgress.IsDone);
+
         /// <summary>The polling routine: started once, by the host at its start.</summary>
         public IEnumerator DownloadRoutine()
         {
@@ -56,7 +63,7 @@ namespace Velmora.Runtime
                     yield return s_Poll;
                     _CheckAvatarDownloading(record);
                     yield return s_Poll;
-                    if (m_RequestPool.TryGetValue(record, out var entry) && entry.Progress > 0.95f) m_RequestPool.Remove(record);
+                    if (m_RequestPool.TryGetValue(record, out var entry) && entry.Progress > 0.95f && !IsRunningFor(entry)) m_RequestPool.Remove(record);
                 }
                 yield return s_Poll;
             }
