@@ -88,6 +88,45 @@ public class RenderingTests
     }
 
     [Theory]
+    [InlineData(PngDecoder.MaxSide, 1, 8, true)]
+    [InlineData(1, PngDecoder.MaxSide, 8, true)]
+    [InlineData(PngDecoder.MaxSide + 1, 1, 8, false)]
+    [InlineData(1, PngDecoder.MaxSide + 1, 8, false)]
+    [InlineData(8192, 8192, 16, false)]
+    public void AnImageIsDecodedOnlyUpToTheLargestTextureTheGameDraws(int width, int height, int depth, bool accepted)
+    {
+        // The rows are left empty: a refused size must be refused from its header, before any inflating.
+        var file = PngFixture.Encode(width, height, 6, depth, accepted ? new byte[width * height * 4] : Array.Empty<byte>());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var texture = Texture2D.FromPng(file, out var error);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(accepted, texture is not null);
+        if (!accepted) Assert.Contains($"{width}x{height}", error);
+        Assert.True(allocated < 4L * width * height + (1 << 20), $"{width}x{height} took {allocated} bytes to {(accepted ? "decode" : "refuse")}");
+    }
+
+    [Fact]
+    public void DecodingAWideImageCostsAboutItsPictureAndNoMore()
+    {
+        // 16 bits a channel: the inflated rows are twice the size of the picture they give.
+        const int side = 1024;
+        var rows = new byte[side * side * 8];
+        for (int i = 0; i < rows.Length; i++) rows[i] = (byte)(i * 7);
+        var file = PngFixture.Encode(side, side, 6, 16, rows);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var texture = Texture2D.FromPng(file, out var error);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(texture is not null, error);
+        Assert.Equal(rows[8], texture!.Rgba[4]);
+        long picture = 4L * side * side;
+        Assert.True(allocated < picture + 2L * file.Length + (1 << 20), $"a {picture}-byte picture took {allocated} bytes to decode");
+    }
+
+    [Theory]
     [InlineData(PrimitiveType.Cube, 1f, 1f)]
     [InlineData(PrimitiveType.Sphere, 1f, 1f)]
     [InlineData(PrimitiveType.Capsule, 1f, 2f)]
