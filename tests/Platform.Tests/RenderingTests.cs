@@ -1,5 +1,7 @@
 using System;
+using System.IO;
 using System.Numerics;
+using System.Threading;
 using Platform;
 using Platform.Rendering;
 using Xunit;
@@ -124,6 +126,35 @@ public class RenderingTests
         Assert.Equal(rows[8], texture!.Rgba[4]);
         long picture = 4L * side * side;
         Assert.True(allocated < picture + 2L * file.Length + (1 << 20), $"a {picture}-byte picture took {allocated} bytes to decode");
+    }
+
+    [Theory]
+    [InlineData(2048, 2048, 8, true)]
+    [InlineData(8192, 8192, 16, false)]
+    public void APngFileIsDecodedOffTheFrameLoopAndHandedBackOnTheMainThread(int width, int height, int depth, bool accepted)
+    {
+        using var t = new TestWorld();
+        Directory.CreateDirectory(t.UserData);
+        var file = Path.Combine(t.UserData, "portrait.png");
+        File.WriteAllBytes(file, PngFixture.Encode(width, height, 6, depth, accepted ? new byte[width * height * 4] : Array.Empty<byte>()));
+        int main = Environment.CurrentManagedThreadId, completedOn = -1;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var load = TextureLoadOperation.FromPngFile(file);
+        load.Completed += _ => completedOn = Environment.CurrentManagedThreadId;
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!load.IsDone && DateTime.UtcNow < deadline)
+        {
+            t.Step();
+            Thread.Sleep(2);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(load.IsDone, "the decode should end within 15 s");
+        Assert.Equal(main, completedOn);
+        Assert.Equal(accepted, load.Texture is not null);
+        if (!accepted) Assert.Contains($"{width}x{height}", load.Error);
+        Assert.True(allocated < 1 << 20, $"the frame loop should not pay for the decode, it allocated {allocated} bytes");
     }
 
     [Theory]
