@@ -240,6 +240,43 @@ public sealed class ModelImportTests : IDisposable
     }
 
     [Fact]
+    public void ManyTexturesOfOneLargePictureStopAtTheModelsTextureBudget()
+    {
+        // Twenty images share one 4096 x 4096 picture: decoded each, they would take 1.25 GiB.
+        var png = Platform.Tests.PngFixture.Encode(4096, 4096, 6, 8, new byte[4096 * 4096 * 4]);
+        var triangle = GlbWriter.TriangleData();
+        var bin = new byte[triangle.Length + png.Length];
+        triangle.CopyTo(bin, 0);
+        png.CopyTo(bin, triangle.Length);
+        var json = GlbWriter.Triangle();
+        json["buffers"]![0]!["byteLength"] = bin.Length;
+        json["bufferViews"]!.AsArray().Add(new JsonObject { ["buffer"] = 0, ["byteOffset"] = triangle.Length, ["byteLength"] = png.Length });
+        const int count = 20;
+        json["images"] = Copies(count, () => new JsonObject { ["bufferView"] = 3, ["mimeType"] = "image/png" });
+        var textures = new JsonArray();
+        var materials = new JsonArray();
+        var primitives = new JsonArray();
+        for (int i = 0; i < count; i++)
+        {
+            textures.Add(new JsonObject { ["source"] = i });
+            materials.Add(new JsonObject { ["pbrMetallicRoughness"] = new JsonObject { ["baseColorTexture"] = new JsonObject { ["index"] = i } } });
+            primitives.Add(new JsonObject { ["attributes"] = new JsonObject { ["POSITION"] = 0 }, ["material"] = i });
+        }
+        json["textures"] = textures;
+        json["materials"] = materials;
+        json["meshes"]![0]!["primitives"] = primitives;
+        var glb = GlbWriter.Write(json, bin);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var model = GlbImporter.Load(glb, "textured");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(count, model.Materials.Count);
+        Assert.Equal(GlbImporter.MaxTextureBytes / (4096 * 4096 * 4), model.Materials.Count(m => m.MainTexture is not null));
+        Assert.True(allocated < GlbImporter.MaxTextureBytes + count * 2L * glb.Length + (16 << 20), $"the textures took {allocated} bytes");
+    }
+
+    [Fact]
     public void AZeroRotationKeyIsNoTurnRatherThanNotANumber()
     {
         var model = GlbImporter.Load(GlbWriter.Write(GlbWriter.Triangle(), GlbWriter.TriangleData()), "zero");
