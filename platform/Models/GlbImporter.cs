@@ -250,11 +250,13 @@ public static class GlbImporter
         private MeshData? MeshOf(GMesh gmesh)
         {
             if (_meshes.TryGetValue(gmesh, out var done)) return done;
-            var positions = new List<Vector3>();
-            var normals = new List<Vector3>();
-            var uvs = new List<Vector2>();
-            var colors = new List<Color>();
-            var boneWeights = new List<BoneWeight>();
+            // Sized up front: growing lists of a large mesh would briefly hold it two and three times over.
+            int total = gmesh.Primitives.Where(Drawn).Sum(p => p.GetVertexAccessor("POSITION")?.Count ?? 0);
+            var positions = new List<Vector3>(total);
+            var normals = new List<Vector3>(total);
+            var uvs = new List<Vector2>(total);
+            var colors = new List<Color>(total);
+            var boneWeights = new List<BoneWeight>(total);
             var parts = new List<int[]>();
             var materials = new List<Material>();
             int targets = gmesh.Primitives.Count == 0 ? 0 : gmesh.Primitives.Max(p => p.MorphTargetsCount);
@@ -262,15 +264,15 @@ public static class GlbImporter
             var deltaNormals = new List<Vector3>[targets];
             for (int t = 0; t < targets; t++)
             {
-                deltas[t] = new List<Vector3>();
-                deltaNormals[t] = new List<Vector3>();
+                deltas[t] = new List<Vector3>(total);
+                deltaNormals[t] = new List<Vector3>(total);
             }
             bool hasNormals = true, hasColors = false, hasJoints = false;
             int highestJoint = 0;
 
             foreach (var prim in gmesh.Primitives)
             {
-                if (prim.DrawPrimitiveType is not (SharpGLTF.Schema2.PrimitiveType.TRIANGLES or SharpGLTF.Schema2.PrimitiveType.TRIANGLE_STRIP or SharpGLTF.Schema2.PrimitiveType.TRIANGLE_FAN))
+                if (!Drawn(prim))
                 {
                     Log.Warning($"'{_name}': a {prim.DrawPrimitiveType} primitive of mesh '{gmesh.Name}' is not drawn (only triangles are).");
                     continue;
@@ -347,6 +349,9 @@ public static class GlbImporter
             _meshes[gmesh] = data;
             return data;
         }
+
+        private static bool Drawn(MeshPrimitive prim) =>
+            prim.DrawPrimitiveType is SharpGLTF.Schema2.PrimitiveType.TRIANGLES or SharpGLTF.Schema2.PrimitiveType.TRIANGLE_STRIP or SharpGLTF.Schema2.PrimitiveType.TRIANGLE_FAN;
 
         private static void Append(List<Vector3> into, IList<Vector3>? values, int n, Func<Vector3, Vector3> convert, ref bool all)
         {

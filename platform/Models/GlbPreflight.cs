@@ -219,10 +219,10 @@ internal static class GlbPreflight
                     if (index.Type != "SCALAR" || index.ComponentType is not (5121 or 5123 or 5125)) throw new Refusal($"{at} has indices that are not unsigned whole numbers.");
                     indexCount = index.Count;
                 }
-                // Only triangles are built.
+                // Every primitive's targets widen the mesh's shapes, but only triangles add vertices.
+                targets = Math.Max(targets, targetList.Count);
                 if (n < 0 || mode is not (4 or 5 or 6)) continue;
                 meshVertices += n;
-                targets = Math.Max(targets, targetList.Count);
                 indices += mode == 4 ? indexCount : 3 * Math.Max(0, indexCount - 2);
             }
             meshes[m] = (meshVertices, targets);
