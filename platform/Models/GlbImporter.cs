@@ -33,6 +33,12 @@ public static class GlbImporter
     // What a model may make of its file, whatever the file says: a small file can name huge counts, so
     // the import is bounded by what it builds, not by the bytes it reads.
 
+    /// <summary>Largest JSON part read (the model's description, without its binary data).</summary>
+    public const long MaxJsonBytes = 32L << 20;
+
+    /// <summary>Most objects described in all: entries of the description's lists, primitives, animation channels and samplers.</summary>
+    public const long MaxObjects = 1L << 16;
+
     /// <summary>Most nodes a model may have.</summary>
     public const int MaxNodes = 16384;
 

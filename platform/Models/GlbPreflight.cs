@@ -54,6 +54,7 @@ internal static class GlbPreflight
         long jsonLength = BinaryPrimitives.ReadUInt32LittleEndian(glb.AsSpan(12));
         if (BinaryPrimitives.ReadUInt32LittleEndian(glb.AsSpan(16)) != JsonChunk) throw new Refusal("its first chunk is not JSON.");
         if (20 + jsonLength > fileLength) throw new Refusal($"its JSON chunk of {jsonLength} bytes runs past the end of the file.");
+        if (jsonLength > GlbImporter.MaxJsonBytes) throw new Refusal($"its JSON chunk has {jsonLength} bytes; at most {GlbImporter.MaxJsonBytes} are read.");
         long binLength = 0;
         long binAt = 20 + jsonLength;
         if (binAt + 8 <= fileLength && BinaryPrimitives.ReadUInt32LittleEndian(glb.AsSpan((int)binAt + 4)) == BinChunk)
@@ -75,6 +76,7 @@ internal static class GlbPreflight
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new Refusal("its JSON is not an object.");
+            Counts(root);
             var buffers = Buffers(root, binLength, fileLength);
             var views = Views(root, buffers);
             var accessors = Accessors(root, views, fileLength);
@@ -82,6 +84,29 @@ internal static class GlbPreflight
             var skins = Skins(root, accessors);
             Nodes(root, meshes, skins);
             Animations(root, accessors, meshes);
+        }
+    }
+
+    // Each object the JSON describes costs the glTF library a few kilobytes to read, whether used or not.
+    private static void Counts(JsonElement root)
+    {
+        long total = 0;
+        foreach (var property in root.EnumerateObject())
+        {
+            if (property.Value.ValueKind != JsonValueKind.Array) continue;
+            total += property.Value.GetArrayLength();
+            if (property.Name is "meshes" or "animations")
+            {
+                foreach (var item in property.Value.EnumerateArray())
+                {
+                    if (item.ValueKind != JsonValueKind.Object) continue;
+                    foreach (var inner in item.EnumerateObject())
+                    {
+                        if (inner.Value.ValueKind == JsonValueKind.Array) total += inner.Value.GetArrayLength();
+                    }
+                }
+            }
+            if (total > GlbImporter.MaxObjects) throw new Refusal($"it describes more than {GlbImporter.MaxObjects} objects (accessors, materials, nodes, primitives and the like).");
         }
     }
 

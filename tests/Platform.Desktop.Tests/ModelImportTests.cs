@@ -165,6 +165,7 @@ public sealed class ModelImportTests : IDisposable
         ["two nodes that are each other's child"] = (j, _) => j["nodes"] = new JsonArray(new JsonObject { ["children"] = new JsonArray(1) }, new JsonObject { ["children"] = new JsonArray(0) }),
         ["20,000 morph targets on one accessor"] = (j, _) => j["meshes"]![0]!["primitives"]![0]!["targets"] = Copies(20_000, () => new JsonObject { ["POSITION"] = 0 }),
         ["20,000 copies of one primitive"] = (j, _) => j["meshes"]![0]!["primitives"] = Copies(20_000, () => new JsonObject { ["attributes"] = new JsonObject { ["POSITION"] = 0 } }),
+        ["100,000 materials that nothing uses"] = (j, _) => j["materials"] = Copies(100_000, () => new JsonObject()),
         ["an accessor longer than its buffer view"] = (j, _) => j["accessors"]![0]!["count"] = 4,
         ["key times that run backwards"] = (_, bin) =>
         {
