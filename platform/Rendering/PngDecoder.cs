@@ -59,7 +59,7 @@ public static class PngDecoder
         int bitDepth = 0, colorType = -1, interlace = 0;
         byte[]? palette = null;
         byte[]? transparency = null;
-        using var idat = new MemoryStream();
+        var idat = new ChunkStream(data);
         bool seenHeader = false, seenEnd = false;
         while (pos + 12 <= data.Length)
         {
@@ -91,7 +91,7 @@ public static class PngDecoder
                     transparency = body.ToArray();
                     break;
                 case "IDAT":
-                    idat.Write(body);
+                    idat.Add(pos + 8, length);
                     break;
                 case "IEND":
                     seenEnd = true;
@@ -108,7 +108,6 @@ public static class PngDecoder
         int bitsPerPixel = channels * bitDepth;
         int bytesPerPixel = Math.Max(1, bitsPerPixel / 8);
 
-        idat.Position = 0;
         rgba = new byte[width * height * 4];
         var ctx = new Context(width, bitDepth, colorType, palette, transparency, rgba);
         using var z = new ZLibStream(idat, CompressionMode.Decompress);
@@ -163,21 +162,30 @@ public static class PngDecoder
         {
             z.ReadExactly(line);
             byte filter = line[0];
-            for (int i = 0; i < stride; i++)
+            // One loop per filter: the filter is the row's, not the byte's.
+            switch (filter)
             {
-                int a = i >= bpp ? current[i - bpp] : 0;
-                int b = previous[i];
-                int c = i >= bpp ? previous[i - bpp] : 0;
-                byte raw = line[i + 1];
-                current[i] = filter switch
-                {
-                    0 => raw,
-                    1 => (byte)(raw + a),
-                    2 => (byte)(raw + b),
-                    3 => (byte)(raw + ((a + b) >> 1)),
-                    4 => (byte)(raw + Paeth(a, b, c)),
-                    _ => throw new InvalidDataException($"unknown row filter {filter}"),
-                };
+                case 0:
+                    Buffer.BlockCopy(line, 1, current, 0, stride);
+                    break;
+                case 1:
+                    for (int i = 0; i < stride; i++) current[i] = (byte)(line[i + 1] + (i >= bpp ? current[i - bpp] : 0));
+                    break;
+                case 2:
+                    for (int i = 0; i < stride; i++) current[i] = (byte)(line[i + 1] + previous[i]);
+                    break;
+                case 3:
+                    for (int i = 0; i < stride; i++) current[i] = (byte)(line[i + 1] + (((i >= bpp ? current[i - bpp] : 0) + previous[i]) >> 1));
+                    break;
+                case 4:
+                    for (int i = 0; i < stride; i++)
+                    {
+                        int a = i >= bpp ? current[i - bpp] : 0, c = i >= bpp ? previous[i - bpp] : 0;
+                        current[i] = (byte)(line[i + 1] + Paeth(a, previous[i], c));
+                    }
+                    break;
+                default:
+                    throw new InvalidDataException($"unknown row filter {filter}");
             }
             int row = (y0 + y * dy) * ctx.Width;
             if (dx == 1 && ctx.ColorType == 6 && ctx.BitDepth == 8)
@@ -191,6 +199,71 @@ public static class PngDecoder
             }
             (previous, current) = (current, previous);
         }
+    }
+
+    // The image data chunks read as one stream, straight from the file's bytes.
+    private sealed class ChunkStream : Stream
+    {
+        private readonly byte[] _data;
+        private readonly System.Collections.Generic.List<(int Offset, int Length)> _parts = new();
+        private int _part;
+        private int _at;
+
+        public ChunkStream(byte[] data) => _data = data;
+
+        private long _length;
+
+        public override long Length => _length;
+
+        public void Add(int offset, int length)
+        {
+            if (length == 0) return;
+            _parts.Add((offset, length));
+            _length += length;
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            int done = 0;
+            while (done < buffer.Length && _part < _parts.Count)
+            {
+                var (start, length) = _parts[_part];
+                int n = Math.Min(buffer.Length - done, length - _at);
+                _data.AsSpan(start + _at, n).CopyTo(buffer[done..]);
+                done += n;
+                _at += n;
+                if (_at == length)
+                {
+                    _part++;
+                    _at = 0;
+                }
+            }
+            return done;
+        }
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     private static int Paeth(int a, int b, int c)

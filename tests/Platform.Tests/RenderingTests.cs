@@ -125,7 +125,7 @@ public class RenderingTests
         Assert.True(texture is not null, error);
         Assert.Equal(rows[8], texture!.Rgba[4]);
         long picture = 4L * side * side;
-        Assert.True(allocated < picture + 2L * file.Length + (1 << 20), $"a {picture}-byte picture took {allocated} bytes to decode");
+        Assert.True(allocated < picture + (1 << 20), $"a {picture}-byte picture from a {file.Length}-byte file took {allocated} bytes to decode");
     }
 
     [Theory]
