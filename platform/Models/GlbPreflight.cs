@@ -9,10 +9,11 @@ namespace Platform.Models;
 /// <summary>
 /// Reads a GLB's container and JSON before the glTF library sees it, and refuses a file whose
 /// structure cannot be right or whose import would cost more than <see cref="GlbImporter"/>'s
-/// ceilings: every accessor must fit in the bytes it names (one without a buffer view may not have
-/// more elements than the file has bytes), the node tree must be a tree of bounded depth, and the
-/// vertices, indices, morph offsets, primitives, joints and animation keys the import would build are
-/// totalled up front. Everything here is linear in the size of the JSON, with no recursion.
+/// ceilings: the JSON and the number of objects it describes are bounded, every accessor must fit in
+/// the bytes it names (one without a buffer view may not have more elements than the file has bytes),
+/// the node tree must be a tree of bounded depth, and the vertices, indices, morph offsets,
+/// primitives, joints and animation keys the import would build are totalled up front. Everything
+/// here is linear in the size of the JSON, with no recursion.
 /// </summary>
 internal static class GlbPreflight
 {
@@ -21,14 +22,14 @@ internal static class GlbPreflight
 
     private sealed record View(long Length, long Stride);
 
-    private sealed record Accessor(string Type, int Components, long Count, int ComponentType);
+    private sealed record Accessor(string Type, long Count, int ComponentType);
 
     /// <summary>Throws <see cref="InvalidDataException"/> with the reason when the file must not be imported.</summary>
     public static void Check(byte[] glb, string name)
     {
         try
         {
-            Run(glb, name);
+            Run(glb);
         }
         catch (Refusal refusal)
         {
@@ -48,7 +49,7 @@ internal static class GlbPreflight
         }
     }
 
-    private static void Run(byte[] glb, string name)
+    private static void Run(byte[] glb)
     {
         long fileLength = Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(glb.AsSpan(8)), glb.Length);
         long jsonLength = BinaryPrimitives.ReadUInt32LittleEndian(glb.AsSpan(12));
@@ -179,16 +180,16 @@ internal static class GlbPreflight
             {
                 long changed = Whole(sparse, "count", at + ".sparse", required: true);
                 if (changed < 1 || changed > count) throw new Refusal($"accessor {i} changes {changed} of its {count} elements.");
-                foreach (var (part, width) in new[] { ("indices", 4L), ("values", element) })
+                // Indices may be as narrow as one byte; the values' size is exact.
+                foreach (var (part, width) in new[] { ("indices", 1L), ("values", element) })
                 {
                     if (!sparse.TryGetProperty(part, out var p)) throw new Refusal($"accessor {i} has sparse data without {part}.");
                     var view = views[Index(p, "bufferView", views.Length, $"{at}.sparse.{part}", required: true)];
-                    // Indices may be narrower than four bytes; the values' size is exact.
-                    long needed = Whole(p, "byteOffset", $"{at}.sparse.{part}") + changed * (part == "indices" ? 1 : width);
+                    long needed = Whole(p, "byteOffset", $"{at}.sparse.{part}") + changed * width;
                     if (needed > view.Length) throw new Refusal($"accessor {i} needs {needed} bytes of sparse {part}; its buffer view has {view.Length}.");
                 }
             }
-            accessors[i] = new Accessor(type, components, count, componentType);
+            accessors[i] = new Accessor(type, count, componentType);
         }
         return accessors;
     }
