@@ -90,6 +90,7 @@ public static class GlbImporter
     public static ImportedModel Load(byte[] glb, string name, bool asTemplate = false)
     {
         ArgumentNullException.ThrowIfNull(glb);
+        if (glb.LongLength > MaxFileBytes) throw new InvalidDataException($"'{name}' is {glb.LongLength} bytes, more than the {MaxFileBytes} a model may have.");
         CheckHeader(glb, name);
         GlbPreflight.Check(glb, name);
         ModelRoot model;
