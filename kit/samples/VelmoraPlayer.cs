@@ -158,6 +158,17 @@ namespace Velmora.Sample
         /// them. The history lists the newest first, so it is read backwards: bubbles made in one refresh
         /// (a log rebuilt after a new connection) stay in the order the lines were said.
         /// </summary>
+        // A downloaded portrait is decoded off the frame loop; the bubble shows it once it is ready.
+        private static void ShowPortrait(ChatBubble bubble, VelmoraCharacterData? data)
+        {
+            if (data == null) return;
+            var load = data.LoadThumbnailAsync();
+            load.Completed += _ =>
+            {
+                if (bubble != null && bubble.Icon != null && load.Texture != null) bubble.Icon.Texture = load.Texture;
+            };
+        }
+
         protected void RefreshBubbles(List<HistoryItem> historyItems)
         {
             for (int i = historyItems.Count - 1; i >= 0; i--)
@@ -177,7 +188,8 @@ namespace Velmora.Sample
                         bubble = Instantiate(m_BubbleRight, m_ContentRT);
                         if (source.Id != null && m_Characters.TryGetValue(source.Id, out var character) && character != null)
                         {
-                            bubble.SetBubble(character.CharacterName, character.Data?.Thumbnail ?? VelmoraAI.Settings?.DefaultThumbnail, "");
+                            bubble.SetBubble(character.CharacterName, VelmoraAI.Settings?.DefaultThumbnail, "");
+                            ShowPortrait(bubble, character.Data);
                         }
                     }
                     else

@@ -21,12 +21,59 @@ namespace Platform.Models;
 /// mesh has morph targets (named by the mesh's "targetNames", else "Shape0"...); base colour, PNG
 /// texture, emission and blending of materials; and animations as clips of transform and blend-shape
 /// tracks. glTF is right-handed with the model facing +Z; the engine is left-handed, so X is mirrored
-/// (positions, normals, rotations, bind poses, morph offsets) and texture V is flipped.
+/// (positions, normals, rotations, bind poses, morph offsets) and texture V is flipped. Models come from
+/// outside: a file is checked against the ceilings below before it is parsed, and every way it can be
+/// wrong ends in <see cref="InvalidDataException"/> with nothing of it left in the world.
 /// </summary>
 public static class GlbImporter
 {
     /// <summary>Largest file read (a downloaded model beyond this is refused, not loaded).</summary>
     public const long MaxFileBytes = 256L << 20;
+
+    // What a model may make of its file, whatever the file says: a small file can name huge counts, so
+    // the import is bounded by what it builds, not by the bytes it reads.
+
+    /// <summary>Largest JSON part read (the model's description, without its binary data).</summary>
+    public const long MaxJsonBytes = 32L << 20;
+
+    /// <summary>Most objects described in all: entries of the description's lists, primitives, animation channels and samplers.</summary>
+    public const long MaxObjects = 1L << 16;
+
+    /// <summary>Most nodes a model may have.</summary>
+    public const int MaxNodes = 16384;
+
+    /// <summary>Deepest nesting of nodes (a skeleton's longest chain is far shorter).</summary>
+    public const int MaxNodeDepth = 128;
+
+    /// <summary>Most vertices built over all meshes.</summary>
+    public const long MaxVertices = 1L << 20;
+
+    /// <summary>Most triangle corners built over all meshes.</summary>
+    public const long MaxIndices = 3L << 21;
+
+    /// <summary>Most triangle primitives over all meshes.</summary>
+    public const int MaxPrimitives = 4096;
+
+    /// <summary>Most morph targets of one primitive.</summary>
+    public const int MaxMorphTargets = 512;
+
+    /// <summary>Most morph offsets built (each target holds one per vertex of its mesh).</summary>
+    public const long MaxMorphOffsets = 1L << 22;
+
+    /// <summary>Most vertices placed by nodes (a mesh counts once for every node that shows it).</summary>
+    public const long MaxVertexInstances = 1L << 22;
+
+    /// <summary>Most joints bound over all skinned nodes.</summary>
+    public const long MaxJointBindings = 1L << 18;
+
+    /// <summary>Most animation keys built over all clips.</summary>
+    public const long MaxAnimationKeys = 1L << 21;
+
+    /// <summary>Most animation tracks built over all clips (a weights channel makes one per shape).</summary>
+    public const int MaxAnimationTracks = 1 << 16;
+
+    /// <summary>Most bytes of decoded textures (RGBA) one model may hold; textures beyond it are left out.</summary>
+    public const long MaxTextureBytes = 128L << 20;
 
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
@@ -43,7 +90,9 @@ public static class GlbImporter
     public static ImportedModel Load(byte[] glb, string name, bool asTemplate = false)
     {
         ArgumentNullException.ThrowIfNull(glb);
+        if (glb.LongLength > MaxFileBytes) throw new InvalidDataException($"'{name}' is {glb.LongLength} bytes, more than the {MaxFileBytes} a model may have.");
         CheckHeader(glb, name);
+        GlbPreflight.Check(glb, name);
         ModelRoot model;
         try
         {
@@ -58,11 +107,13 @@ public static class GlbImporter
         {
             return builder.Build();
         }
-        catch
+        catch (Exception e)
         {
             // Half a model is worse than none: what was made goes away with the error.
             builder.Discard();
-            throw;
+            if (e is InvalidDataException or OutOfMemoryException) throw;
+            // The glTF library's readers throw what they like at data they cannot read; the caller knows one kind.
+            throw new InvalidDataException($"'{name}' cannot be built: {e.Message}", e);
         }
     }
 
@@ -89,6 +140,7 @@ public static class GlbImporter
         private readonly Dictionary<GMesh, MeshData> _meshes = new();
         private readonly List<AnimationClip> _clips = new();
         private GameObject? _root;
+        private long _textureBytes;
 
         public Builder(ModelRoot model, string name, bool asTemplate)
         {
@@ -97,11 +149,14 @@ public static class GlbImporter
             _template = asTemplate;
         }
 
-        private sealed record MeshData(Mesh Mesh, List<Material> Materials, MeshSkin? Shapes, List<string> ShapeNames);
+        private sealed record MeshData(Mesh Mesh, List<Material> Materials, MeshSkin? Shapes, List<string> ShapeNames, int HighestJoint);
 
         public void Discard()
         {
-            if (_root is not null) EngineObject.Destroy(_root);
+            // At once, not at the end of the frame: nothing may find the half-built objects meanwhile.
+            if (_root is null) return;
+            if (_template) EngineObject.Destroy(_root);
+            else World.Current.DestroyNow(_root);
         }
 
         public ImportedModel Build()
@@ -109,20 +164,34 @@ public static class GlbImporter
             _root = _template ? GameObject.CreateTemplate(_name) : new GameObject(_name);
             var scene = _model.DefaultScene ?? _model.LogicalScenes.FirstOrDefault();
             var roots = scene is not null ? scene.VisualChildren : _model.LogicalNodes.Where(n => n.VisualParent is null);
-            foreach (var node in roots) CreateNode(node, _root.Transform);
+            CreateNodes(roots, _root.Transform);
             foreach (var (node, go) in _objects) AttachMesh(node, go);
             foreach (var animation in _model.LogicalAnimations) _clips.Add(Clip(animation));
             return new ImportedModel(_root, _meshes.Values.Where(m => m is not null).Select(m => m.Mesh).ToList(), _materials.Values.ToList(), _clips);
         }
 
-        private void CreateNode(Node node, Transform parent)
+        // Depth first without recursion, so that a deep chain costs no stack.
+        private void CreateNodes(IEnumerable<Node> roots, Transform top)
         {
+            var pending = new Stack<(Node Node, Transform Parent)>();
+            foreach (var node in roots.Reverse()) pending.Push((node, top));
+            while (pending.Count > 0)
+            {
+                var (node, parent) = pending.Pop();
+                var go = CreateNode(node, parent);
+                foreach (var child in node.VisualChildren.Reverse()) pending.Push((child, go.Transform));
+            }
+        }
+
+        private GameObject CreateNode(Node node, Transform parent)
+        {
+            if (_objects.ContainsKey(node)) throw new InvalidDataException($"'{_name}': node '{NodeName(node)}' is placed twice.");
             var go = new GameObject(NodeName(node), parent);
             var local = Mirror(node.LocalMatrix);
             if (Matrix4x4.Decompose(local, out var scale, out var rotation, out var translation))
             {
                 go.Transform.LocalPosition = translation;
-                go.Transform.LocalRotation = Quaternion.Normalize(rotation);
+                go.Transform.LocalRotation = Rotation(rotation);
                 go.Transform.LocalScale = scale;
             }
             else
@@ -130,7 +199,7 @@ public static class GlbImporter
                 Log.Warning($"'{_name}': node '{go.Name}' has a transform that is not a rotation, scale and move; it is left at rest.");
             }
             _objects[node] = go;
-            foreach (var child in node.VisualChildren) CreateNode(child, go.Transform);
+            return go;
         }
 
         private static string NodeName(Node node) => string.IsNullOrEmpty(node.Name) ? "Node" + node.LogicalIndex : node.Name;
@@ -153,6 +222,7 @@ public static class GlbImporter
             if (skinned)
             {
                 var skin = node.Skin!;
+                if (data.HighestJoint >= skin.JointsCount) throw new InvalidDataException($"'{_name}': mesh '{data.Mesh.Name}' names joint {data.HighestJoint} of skin '{skin.Name}', which has {skin.JointsCount}.");
                 var bones = new Transform[skin.JointsCount];
                 var binds = new Matrix4x4[skin.JointsCount];
                 for (int j = 0; j < skin.JointsCount; j++)
@@ -187,11 +257,13 @@ public static class GlbImporter
         private MeshData? MeshOf(GMesh gmesh)
         {
             if (_meshes.TryGetValue(gmesh, out var done)) return done;
-            var positions = new List<Vector3>();
-            var normals = new List<Vector3>();
-            var uvs = new List<Vector2>();
-            var colors = new List<Color>();
-            var boneWeights = new List<BoneWeight>();
+            // Sized up front: growing lists of a large mesh would briefly hold it two and three times over.
+            int total = gmesh.Primitives.Where(Drawn).Sum(p => p.GetVertexAccessor("POSITION")?.Count ?? 0);
+            var positions = new List<Vector3>(total);
+            var normals = new List<Vector3>(total);
+            var uvs = new List<Vector2>(total);
+            var colors = new List<Color>(total);
+            var boneWeights = new List<BoneWeight>(total);
             var parts = new List<int[]>();
             var materials = new List<Material>();
             int targets = gmesh.Primitives.Count == 0 ? 0 : gmesh.Primitives.Max(p => p.MorphTargetsCount);
@@ -199,14 +271,15 @@ public static class GlbImporter
             var deltaNormals = new List<Vector3>[targets];
             for (int t = 0; t < targets; t++)
             {
-                deltas[t] = new List<Vector3>();
-                deltaNormals[t] = new List<Vector3>();
+                deltas[t] = new List<Vector3>(total);
+                deltaNormals[t] = new List<Vector3>(total);
             }
             bool hasNormals = true, hasColors = false, hasJoints = false;
+            int highestJoint = 0;
 
             foreach (var prim in gmesh.Primitives)
             {
-                if (prim.DrawPrimitiveType is not (SharpGLTF.Schema2.PrimitiveType.TRIANGLES or SharpGLTF.Schema2.PrimitiveType.TRIANGLE_STRIP or SharpGLTF.Schema2.PrimitiveType.TRIANGLE_FAN))
+                if (!Drawn(prim))
                 {
                     Log.Warning($"'{_name}': a {prim.DrawPrimitiveType} primitive of mesh '{gmesh.Name}' is not drawn (only triangles are).");
                     continue;
@@ -224,7 +297,14 @@ public static class GlbImporter
                 var joints = prim.GetVertexAccessor("JOINTS_0")?.AsVector4Array();
                 var weights = prim.GetVertexAccessor("WEIGHTS_0")?.AsVector4Array();
                 if (joints is not null && weights is not null) hasJoints = true;
-                for (int i = 0; i < n; i++) boneWeights.Add(joints is null || weights is null ? BoneWeight.Single(0) : Weight(joints[i], weights[i]));
+                for (int i = 0; i < n; i++)
+                {
+                    var weight = joints is null || weights is null ? BoneWeight.Single(0) : Weight(joints[i], weights[i]);
+                    int low = Math.Min(Math.Min(weight.Bone0, weight.Bone1), Math.Min(weight.Bone2, weight.Bone3));
+                    if (low < 0) throw new InvalidDataException($"'{_name}': mesh '{gmesh.Name}' has a joint index below zero.");
+                    highestJoint = Math.Max(highestJoint, Math.Max(Math.Max(weight.Bone0, weight.Bone1), Math.Max(weight.Bone2, weight.Bone3)));
+                    boneWeights.Add(weight);
+                }
                 for (int t = 0; t < targets; t++)
                 {
                     var accessors = t < prim.MorphTargetsCount ? prim.GetMorphTargetAccessors(t) : null;
@@ -272,10 +352,13 @@ public static class GlbImporter
                 if (hasJoints) skin.BoneWeights = boneWeights.ToArray();
                 for (int t = 0; t < targets; t++) skin.AddBlendShape(names[t], deltas[t].ToArray(), hasNormals ? deltaNormals[t].ToArray() : null);
             }
-            var data = new MeshData(mesh, materials, skin, names);
+            var data = new MeshData(mesh, materials, skin, names, hasJoints ? highestJoint : 0);
             _meshes[gmesh] = data;
             return data;
         }
+
+        private static bool Drawn(MeshPrimitive prim) =>
+            prim.DrawPrimitiveType is SharpGLTF.Schema2.PrimitiveType.TRIANGLES or SharpGLTF.Schema2.PrimitiveType.TRIANGLE_STRIP or SharpGLTF.Schema2.PrimitiveType.TRIANGLE_FAN;
 
         private static void Append(List<Vector3> into, IList<Vector3>? values, int n, Func<Vector3, Vector3> convert, ref bool all)
         {
@@ -355,9 +438,22 @@ public static class GlbImporter
             var content = image.Content;
             if (content.IsPng)
             {
-                texture = Texture2D.FromPng(content.Content.ToArray(), out var error);
-                if (texture is null) Log.Warning($"'{_name}': texture '{image.Name}' could not be read ({error}); drawn without it.");
-                else texture.Name = image.Name ?? "";
+                var png = content.Content.ToArray();
+                long bytes = PngDecoder.TryReadSize(png, out int width, out int height) ? 4L * width * height : 0;
+                if (_textureBytes + bytes > MaxTextureBytes)
+                {
+                    Log.Warning($"'{_name}': texture '{image.Name}' ({width}x{height}) would take the model's textures past {MaxTextureBytes} bytes; drawn without it.");
+                }
+                else
+                {
+                    texture = Texture2D.FromPng(png, out var error);
+                    if (texture is null) Log.Warning($"'{_name}': texture '{image.Name}' could not be read ({error}); drawn without it.");
+                    else
+                    {
+                        texture.Name = image.Name ?? "";
+                        _textureBytes += texture.Rgba.LongLength;
+                    }
+                }
             }
             else if (!content.IsEmpty)
             {
@@ -401,17 +497,24 @@ public static class GlbImporter
             return string.Join("/", names);
         }
 
-        private static IEnumerable<(float Time, T Value)> Keys<T>(IAnimationSampler<T> sampler)
+        private IEnumerable<(float Time, T Value)> Keys<T>(IAnimationSampler<T> sampler)
         {
             if (sampler.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
             {
-                foreach (var (time, cubic) in sampler.GetCubicKeys()) yield return (time, cubic.Value);
+                float last = float.NegativeInfinity;
+                foreach (var (time, cubic) in sampler.GetCubicKeys())
+                {
+                    last = InOrder(last, time);
+                    yield return (time, cubic.Value);
+                }
                 yield break;
             }
             T? previous = default;
             bool step = sampler.InterpolationMode == AnimationInterpolationMode.STEP, first = true;
+            float latest = float.NegativeInfinity;
             foreach (var (time, value) in sampler.GetLinearKeys())
             {
+                latest = InOrder(latest, time);
                 // A step holds the previous value up to just before the next key.
                 if (step && !first) yield return (Math.Max(0f, time - 1e-4f), previous!);
                 yield return (time, value);
@@ -420,21 +523,28 @@ public static class GlbImporter
             }
         }
 
-        private static TransformTrack Vectors(string path, TransformChannel channel, IAnimationSampler<Vector3> sampler, Func<Vector3, Vector3> convert)
+        // Keys must come in time order: out of order they would be sorted in one at a time, at a square cost.
+        private float InOrder(float previous, float time)
+        {
+            if (!float.IsFinite(time) || time < 0f || time < previous) throw new InvalidDataException($"'{_name}': an animation has key times that are not finite, in order and not negative.");
+            return time;
+        }
+
+        private TransformTrack Vectors(string path, TransformChannel channel, IAnimationSampler<Vector3> sampler, Func<Vector3, Vector3> convert)
         {
             var track = new TransformTrack(path, channel);
             foreach (var (time, value) in Keys(sampler)) track.Key(time, convert(value));
             return track;
         }
 
-        private static TransformTrack Rotations(string path, IAnimationSampler<Quaternion> sampler)
+        private TransformTrack Rotations(string path, IAnimationSampler<Quaternion> sampler)
         {
             var track = new TransformTrack(path, TransformChannel.Rotation);
             foreach (var (time, value) in Keys(sampler)) track.Key(time, MirrorRotation(value));
             return track;
         }
 
-        private static void AddWeights(AnimationClip clip, string path, List<string> names, IAnimationSampler<float[]> sampler)
+        private void AddWeights(AnimationClip clip, string path, List<string> names, IAnimationSampler<float[]> sampler)
         {
             var keys = Keys(sampler).ToList();
             for (int s = 0; s < names.Count; s++)
@@ -448,7 +558,14 @@ public static class GlbImporter
 
     private static Vector3 MirrorVector(Vector3 v) => new(-v.X, v.Y, v.Z);
 
-    private static Quaternion MirrorRotation(Quaternion q) => Quaternion.Normalize(new Quaternion(q.X, -q.Y, -q.Z, q.W));
+    private static Quaternion MirrorRotation(Quaternion q) => Rotation(new Quaternion(q.X, -q.Y, -q.Z, q.W));
+
+    // A zero or broken quaternion is no turn at all; normalising it would give NaN and poison the bone.
+    private static Quaternion Rotation(Quaternion q)
+    {
+        float length = q.Length();
+        return float.IsFinite(length) && length > 1e-6f ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
 
     private static Matrix4x4 Mirror(Matrix4x4 m) => s_mirror * m * s_mirror;
 }

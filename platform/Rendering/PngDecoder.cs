@@ -8,12 +8,19 @@ namespace Platform.Rendering;
 /// <summary>
 /// Decodes PNG files into RGBA8 (rows top to bottom): grey, grey+alpha, RGB, RGBA and palette images
 /// at every bit depth the format allows, interlaced or not, with tRNS transparency. Chunk checksums
-/// are verified; a damaged or oversized file is refused with a reason, never an exception.
+/// are verified; a damaged or oversized file is refused with a reason, never an exception. Rows are
+/// inflated one at a time into the picture, so decoding needs the picture's own bytes and little more.
 /// </summary>
 public static class PngDecoder
 {
-    /// <summary>Largest accepted image, in pixels (about 64 megapixels).</summary>
-    public const long MaxPixels = 1L << 26;
+    /// <summary>Widest and tallest image accepted: the largest texture the game draws.</summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>Largest accepted image, in pixels.</summary>
+    public const long MaxPixels = (long)MaxSide * MaxSide;
+
+    /// <summary>Most bytes a decoded picture takes (four per pixel).</summary>
+    public const long MaxDecodedBytes = MaxPixels * 4;
 
     private static readonly byte[] s_signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
 
@@ -52,7 +59,7 @@ public static class PngDecoder
         int bitDepth = 0, colorType = -1, interlace = 0;
         byte[]? palette = null;
         byte[]? transparency = null;
-        using var idat = new MemoryStream();
+        var idat = new ChunkStream(data);
         bool seenHeader = false, seenEnd = false;
         while (pos + 12 <= data.Length)
         {
@@ -73,7 +80,7 @@ public static class PngDecoder
                     colorType = body[9];
                     interlace = body[12];
                     if (body[10] != 0 || body[11] != 0 || interlace > 1) return "unsupported compression, filter or interlace method";
-                    if (width <= 0 || height <= 0 || (long)width * height > MaxPixels) return $"image size {width}x{height} is not accepted";
+                    if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide) return $"image size {width}x{height} is not accepted (at most {MaxSide}x{MaxSide})";
                     if (!ValidDepth(colorType, bitDepth)) return $"colour type {colorType} with bit depth {bitDepth} is not valid";
                     seenHeader = true;
                     break;
@@ -84,7 +91,7 @@ public static class PngDecoder
                     transparency = body.ToArray();
                     break;
                 case "IDAT":
-                    idat.Write(body);
+                    idat.Add(pos + 8, length);
                     break;
                 case "IEND":
                     seenEnd = true;
@@ -101,44 +108,37 @@ public static class PngDecoder
         int bitsPerPixel = channels * bitDepth;
         int bytesPerPixel = Math.Max(1, bitsPerPixel / 8);
 
-        idat.Position = 0;
-        byte[] raw;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-        using (var output = new MemoryStream())
-        {
-            long expected = ExpectedSize(width, height, bitsPerPixel, interlace);
-            var buffer = new byte[81920];
-            int n;
-            while ((n = z.Read(buffer, 0, buffer.Length)) > 0)
-            {
-                output.Write(buffer, 0, n);
-                if (output.Length > expected) return "more image data than the size says";
-            }
-            raw = output.ToArray();
-            if (raw.Length < expected) return "image data ends early";
-        }
-
         rgba = new byte[width * height * 4];
         var ctx = new Context(width, bitDepth, colorType, palette, transparency, rgba);
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
         if (interlace == 0)
         {
-            Unfilter(raw, 0, width, height, bitsPerPixel, bytesPerPixel, (x, y) => (x, y), ctx);
+            Unfilter(z, width, height, bitsPerPixel, bytesPerPixel, 0, 1, 0, 1, ctx);
         }
         else
         {
-            int offset = 0;
             int[] sx = { 0, 4, 0, 2, 0, 1, 0 }, sy = { 0, 0, 4, 0, 2, 0, 1 }, dx = { 8, 8, 4, 4, 2, 2, 1 }, dy = { 8, 8, 8, 4, 4, 2, 2 };
             for (int pass = 0; pass < 7; pass++)
             {
                 int pw = (width - sx[pass] + dx[pass] - 1) / dx[pass];
                 int ph = (height - sy[pass] + dy[pass] - 1) / dy[pass];
                 if (pw <= 0 || ph <= 0) continue;
-                int p = pass;
-                Unfilter(raw, offset, pw, ph, bitsPerPixel, bytesPerPixel, (x, y) => (sx[p] + x * dx[p], sy[p] + y * dy[p]), ctx);
-                offset += ph * (1 + (pw * bitsPerPixel + 7) / 8);
+                Unfilter(z, pw, ph, bitsPerPixel, bytesPerPixel, sx[pass], dx[pass], sy[pass], dy[pass], ctx);
             }
         }
+        Span<byte> extra = stackalloc byte[1];
+        if (z.Read(extra) > 0) return "more image data than the size says";
         return null;
+    }
+
+    /// <summary>The size a PNG's header announces (checksums unchecked), for budgeting before a decode.</summary>
+    public static bool TryReadSize(byte[] data, out int width, out int height)
+    {
+        width = height = 0;
+        if (data is null || data.Length < 24 || !data.AsSpan(0, 8).SequenceEqual(s_signature) || !data.AsSpan(12, 4).SequenceEqual("IHDR"u8)) return false;
+        width = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(16));
+        height = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(20));
+        return width > 0 && height > 0;
     }
 
     private static bool ValidDepth(int colorType, int depth) => colorType switch
@@ -149,54 +149,121 @@ public static class PngDecoder
         _ => false,
     };
 
-    private static long ExpectedSize(int width, int height, int bitsPerPixel, int interlace)
-    {
-        if (interlace == 0) return (long)height * (1 + ((long)width * bitsPerPixel + 7) / 8);
-        long total = 0;
-        int[] sx = { 0, 4, 0, 2, 0, 1, 0 }, sy = { 0, 0, 4, 0, 2, 0, 1 }, dx = { 8, 8, 4, 4, 2, 2, 1 }, dy = { 8, 8, 8, 4, 4, 2, 2 };
-        for (int pass = 0; pass < 7; pass++)
-        {
-            long pw = (width - sx[pass] + dx[pass] - 1) / dx[pass];
-            long ph = (height - sy[pass] + dy[pass] - 1) / dy[pass];
-            if (pw > 0 && ph > 0) total += ph * (1 + (pw * bitsPerPixel + 7) / 8);
-        }
-        return total;
-    }
-
     private sealed record Context(int Width, int BitDepth, int ColorType, byte[]? Palette, byte[]? Transparency, byte[] Rgba);
 
-    private static void Unfilter(byte[] raw, int offset, int w, int h, int bitsPerPixel, int bpp, Func<int, int, (int X, int Y)> place, Context ctx)
+    // One pass of rows: row y of the pass lands on picture row y0 + y * dy, its pixel x on column x0 + x * dx.
+    private static void Unfilter(Stream z, int w, int h, int bitsPerPixel, int bpp, int x0, int dx, int y0, int dy, Context ctx)
     {
         int stride = (w * bitsPerPixel + 7) / 8;
         var previous = new byte[stride];
-        var line = new byte[stride];
+        var line = new byte[stride + 1];
+        var current = new byte[stride];
         for (int y = 0; y < h; y++)
         {
-            int start = offset + y * (stride + 1);
-            byte filter = raw[start];
-            Buffer.BlockCopy(raw, start + 1, line, 0, stride);
-            for (int i = 0; i < stride; i++)
+            z.ReadExactly(line);
+            byte filter = line[0];
+            // One loop per filter: the filter is the row's, not the byte's.
+            switch (filter)
             {
-                int a = i >= bpp ? line[i - bpp] : 0;
-                int b = previous[i];
-                int c = i >= bpp ? previous[i - bpp] : 0;
-                line[i] = filter switch
-                {
-                    0 => line[i],
-                    1 => (byte)(line[i] + a),
-                    2 => (byte)(line[i] + b),
-                    3 => (byte)(line[i] + ((a + b) >> 1)),
-                    4 => (byte)(line[i] + Paeth(a, b, c)),
-                    _ => throw new InvalidDataException($"unknown row filter {filter}"),
-                };
+                case 0:
+                    Buffer.BlockCopy(line, 1, current, 0, stride);
+                    break;
+                case 1:
+                    for (int i = 0; i < stride; i++) current[i] = (byte)(line[i + 1] + (i >= bpp ? current[i - bpp] : 0));
+                    break;
+                case 2:
+                    for (int i = 0; i < stride; i++) current[i] = (byte)(line[i + 1] + previous[i]);
+                    break;
+                case 3:
+                    for (int i = 0; i < stride; i++) current[i] = (byte)(line[i + 1] + (((i >= bpp ? current[i - bpp] : 0) + previous[i]) >> 1));
+                    break;
+                case 4:
+                    for (int i = 0; i < stride; i++)
+                    {
+                        int a = i >= bpp ? current[i - bpp] : 0, c = i >= bpp ? previous[i - bpp] : 0;
+                        current[i] = (byte)(line[i + 1] + Paeth(a, previous[i], c));
+                    }
+                    break;
+                default:
+                    throw new InvalidDataException($"unknown row filter {filter}");
             }
-            for (int x = 0; x < w; x++)
+            int row = (y0 + y * dy) * ctx.Width;
+            if (dx == 1 && ctx.ColorType == 6 && ctx.BitDepth == 8)
             {
-                var (px, py) = place(x, y);
-                WritePixel(line, x, ctx, (py * ctx.Width + px) * 4);
+                // The common case is already RGBA8.
+                Buffer.BlockCopy(current, 0, ctx.Rgba, row * 4, stride);
             }
-            (previous, line) = (line, previous);
+            else
+            {
+                for (int x = 0; x < w; x++) WritePixel(current, x, ctx, (row + x0 + x * dx) * 4);
+            }
+            (previous, current) = (current, previous);
         }
+    }
+
+    // The image data chunks read as one stream, straight from the file's bytes.
+    private sealed class ChunkStream : Stream
+    {
+        private readonly byte[] _data;
+        private readonly System.Collections.Generic.List<(int Offset, int Length)> _parts = new();
+        private int _part;
+        private int _at;
+
+        public ChunkStream(byte[] data) => _data = data;
+
+        private long _length;
+
+        public override long Length => _length;
+
+        public void Add(int offset, int length)
+        {
+            if (length == 0) return;
+            _parts.Add((offset, length));
+            _length += length;
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            int done = 0;
+            while (done < buffer.Length && _part < _parts.Count)
+            {
+                var (start, length) = _parts[_part];
+                int n = Math.Min(buffer.Length - done, length - _at);
+                _data.AsSpan(start + _at, n).CopyTo(buffer[done..]);
+                done += n;
+                _at += n;
+                if (_at == length)
+                {
+                    _part++;
+                    _at = 0;
+                }
+            }
+            return done;
+        }
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     private static int Paeth(int a, int b, int c)

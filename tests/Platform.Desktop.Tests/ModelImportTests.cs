@@ -1,7 +1,9 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Platform.Animation;
 using Platform.Models;
 using Platform.Rendering;
@@ -142,5 +144,191 @@ public sealed class ModelImportTests : IDisposable
 
         Assert.Contains(Path.GetFileNameWithoutExtension(fileName), error.Message);
         Assert.Equal(objects, _world.Objects.Count);
+    }
+
+    // Small files whose import, taken at their word, would exhaust memory, the stack or the time, or
+    // that the glTF library would answer with some other exception than the importer's one kind.
+    private static readonly Dictionary<string, Action<JsonObject, byte[]>> s_damage = new()
+    {
+        ["positions without data, 30 million of them"] = (j, _) =>
+        {
+            var positions = j["accessors"]![0]!.AsObject();
+            positions.Remove("bufferView");
+            positions["count"] = 30_000_000;
+        },
+        ["an element type that glTF does not have"] = (j, _) => j["accessors"]![0]!["type"] = "VEC",
+        ["texture coordinates of three numbers"] = (j, _) => j["meshes"]![0]!["primitives"]![0]!["attributes"]!["TEXCOORD_0"] = 0,
+        ["rotation keys of the wrong type"] = (j, _) => j["accessors"]![2]!["type"] = "SCALAR",
+        ["an animated target without a path"] = (j, _) => j["animations"]![0]!["channels"]![0]!["target"]!.AsObject().Remove("path"),
+        ["20,000 nested nodes"] = (j, _) => j["nodes"] = Chain(20_000),
+        ["200 nested nodes"] = (j, _) => j["nodes"] = Chain(200),
+        ["two nodes that are each other's child"] = (j, _) => j["nodes"] = new JsonArray(new JsonObject { ["children"] = new JsonArray(1) }, new JsonObject { ["children"] = new JsonArray(0) }),
+        ["20,000 morph targets on one accessor"] = (j, _) => j["meshes"]![0]!["primitives"]![0]!["targets"] = Copies(20_000, () => new JsonObject { ["POSITION"] = 0 }),
+        ["20,000 copies of one primitive"] = (j, _) => j["meshes"]![0]!["primitives"] = Copies(20_000, () => new JsonObject { ["attributes"] = new JsonObject { ["POSITION"] = 0 } }),
+        ["100,000 materials that nothing uses"] = (j, _) => j["materials"] = Copies(100_000, () => new JsonObject()),
+        ["an accessor longer than its buffer view"] = (j, _) => j["accessors"]![0]!["count"] = 4,
+        ["key times that run backwards"] = (_, bin) =>
+        {
+            BitConverter.GetBytes(1f).CopyTo(bin, 36);
+            BitConverter.GetBytes(0f).CopyTo(bin, 40);
+        },
+    };
+
+    public static TheoryData<string> DamagedModels() => new(s_damage.Keys);
+
+    private static JsonArray Chain(int length)
+    {
+        var nodes = new JsonArray();
+        for (int i = 0; i < length; i++) nodes.Add(i + 1 < length ? new JsonObject { ["children"] = new JsonArray(i + 1) } : new JsonObject { ["mesh"] = 0 });
+        return nodes;
+    }
+
+    private static JsonArray Copies(int count, Func<JsonObject> make)
+    {
+        var list = new JsonArray();
+        for (int i = 0; i < count; i++) list.Add(make());
+        return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedModels))]
+    public void ADamagedModelIsRefusedCheaplyAndLeavesNothingBehind(string damage)
+    {
+        var json = GlbWriter.Triangle();
+        var bin = GlbWriter.TriangleData();
+        s_damage[damage](json, bin);
+        var glb = GlbWriter.Write(json, bin);
+        string path = Path.Combine(_temp, "damaged.glb");
+        File.WriteAllBytes(path, glb);
+        int objects = Live();
+
+        foreach (var load in new Func<ImportedModel>[] { () => GlbImporter.Load(glb, "damaged"), () => GlbImporter.Load(path) })
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var error = Assert.Throws<InvalidDataException>(load);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Contains("damaged", error.Message);
+            Assert.True(allocated < 32L * glb.Length + (8 << 20), $"refusing a {glb.Length}-byte file with {damage} should cost little memory, took {allocated} bytes ({error.Message})");
+            Assert.True(objects == Live(), $"a refused model should leave no object behind ({damage})");
+        }
+    }
+
+    private int Live() => _world.Objects.Count(o => o != null);
+
+    [Fact]
+    public void TheResourceLoaderLogsADamagedModelAndGivesNone()
+    {
+        var json = GlbWriter.Triangle();
+        var bin = GlbWriter.TriangleData();
+        s_damage["texture coordinates of three numbers"](json, bin);
+        File.WriteAllBytes(Path.Combine(_temp, "bad.glb"), GlbWriter.Write(json, bin));
+        var errors = new List<string>();
+        void Record(LogLevel level, string text)
+        {
+            if (level == LogLevel.Error) errors.Add(text);
+        }
+        Log.Logged += Record;
+        try
+        {
+            Assert.Null(new ResourceLoader(_temp).LoadModel("bad"));
+        }
+        finally
+        {
+            Log.Logged -= Record;
+        }
+        Assert.Contains(errors, e => e.Contains("'bad'", StringComparison.Ordinal) && e.Contains("TEXCOORD_0", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ManyTexturesOfOneLargePictureStopAtTheModelsTextureBudget()
+    {
+        // Twenty images share one 4096 x 4096 picture: decoded each, they would take 1.25 GiB.
+        var png = Platform.Tests.PngFixture.Encode(4096, 4096, 6, 8, new byte[4096 * 4096 * 4]);
+        var triangle = GlbWriter.TriangleData();
+        var bin = new byte[triangle.Length + png.Length];
+        triangle.CopyTo(bin, 0);
+        png.CopyTo(bin, triangle.Length);
+        var json = GlbWriter.Triangle();
+        json["buffers"]![0]!["byteLength"] = bin.Length;
+        json["bufferViews"]!.AsArray().Add(new JsonObject { ["buffer"] = 0, ["byteOffset"] = triangle.Length, ["byteLength"] = png.Length });
+        const int count = 20;
+        json["images"] = Copies(count, () => new JsonObject { ["bufferView"] = 3, ["mimeType"] = "image/png" });
+        var textures = new JsonArray();
+        var materials = new JsonArray();
+        var primitives = new JsonArray();
+        for (int i = 0; i < count; i++)
+        {
+            textures.Add(new JsonObject { ["source"] = i });
+            materials.Add(new JsonObject { ["pbrMetallicRoughness"] = new JsonObject { ["baseColorTexture"] = new JsonObject { ["index"] = i } } });
+            primitives.Add(new JsonObject { ["attributes"] = new JsonObject { ["POSITION"] = 0 }, ["material"] = i });
+        }
+        json["textures"] = textures;
+        json["materials"] = materials;
+        json["meshes"]![0]!["primitives"] = primitives;
+        var glb = GlbWriter.Write(json, bin);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var model = GlbImporter.Load(glb, "textured");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(count, model.Materials.Count);
+        Assert.Equal(GlbImporter.MaxTextureBytes / (4096 * 4096 * 4), model.Materials.Count(m => m.MainTexture is not null));
+        Assert.True(allocated < GlbImporter.MaxTextureBytes + count * 2L * glb.Length + (16 << 20), $"the textures took {allocated} bytes");
+    }
+
+    [Fact]
+    public void AZeroRotationKeyIsNoTurnRatherThanNotANumber()
+    {
+        var model = GlbImporter.Load(GlbWriter.Write(GlbWriter.Triangle(), GlbWriter.TriangleData()), "zero");
+
+        var track = Assert.IsType<TransformTrack>(Assert.Single(Assert.Single(model.Clips).Tracks));
+        Assert.Equal(new Vector4(0f, 0f, 0f, 1f), track.Sample(0.5f));
+    }
+
+    [Fact]
+    public void DamagingTheFixtureAnywhereGivesAModelOrTheImportersOneError()
+    {
+        var real = File.ReadAllBytes(s_fixture);
+        var random = new Random(20261230);
+        for (int round = 0; round < 400; round++)
+        {
+            var glb = (byte[])real.Clone();
+            string what;
+            if (round % 8 == 7)
+            {
+                int keep = random.Next(20, real.Length);
+                glb = glb.AsSpan(0, keep).ToArray();
+                // Half the cuts also mend the header, so that the cut reaches the readers behind it.
+                if (round % 16 == 7) BitConverter.GetBytes((uint)keep).CopyTo(glb, 8);
+                what = $"cut to {keep} bytes";
+            }
+            else
+            {
+                int flips = 1 + random.Next(3);
+                var at = new int[flips];
+                for (int f = 0; f < flips; f++)
+                {
+                    // Most flips land in the JSON, where a digit or a name changes the meaning.
+                    at[f] = round % 2 == 0 ? 20 + random.Next(3116) : 12 + random.Next(real.Length - 12);
+                    glb[at[f]] = round % 4 < 2 ? (byte)random.Next(256) : (byte)"0123456789-.e\\\""[random.Next(15)];
+                }
+                what = "bytes changed at " + string.Join(", ", at);
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            try
+            {
+                EngineObject.Destroy(GlbImporter.Load(glb, "mutant").Root);
+            }
+            catch (InvalidDataException)
+            {
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"round {round} ({what}) threw {e.GetType().Name}: {e.Message}");
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated < 64L << 20, $"round {round} ({what}) took {allocated} bytes");
+        }
     }
 }

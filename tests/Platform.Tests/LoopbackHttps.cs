@@ -16,6 +16,8 @@ public static class LoopbackHttps
         var server = await LoopbackFileServer.StartAsync();
         server.Serve("/switch.json", Encoding.UTF8.GetBytes("{\"enabled\": true, \"imageurl\": \"x\"}"), "application/json");
         server.Serve("/image.png", Png, "image/png");
+        // Half a kilobyte that says 8192 x 8192 at 16 bits a channel: 512 MiB of picture if believed.
+        server.Serve("/huge.png", PngFixture.Encode(8192, 8192, 6, 16, System.Array.Empty<byte>()), "image/png");
         server.Serve("/file.bin", FileBody);
         server.Stall("/slow");
         return server;

@@ -1,5 +1,7 @@
 using System;
+using System.IO;
 using System.Numerics;
+using System.Threading;
 using Platform;
 using Platform.Rendering;
 using Xunit;
@@ -85,6 +87,74 @@ public class RenderingTests
         Assert.Equal(1, texture.Width);
         Assert.Null(Texture2D.FromPng(file, out var error));
         Assert.False(string.IsNullOrEmpty(error), name);
+    }
+
+    [Theory]
+    [InlineData(PngDecoder.MaxSide, 1, 8, true)]
+    [InlineData(1, PngDecoder.MaxSide, 8, true)]
+    [InlineData(PngDecoder.MaxSide + 1, 1, 8, false)]
+    [InlineData(1, PngDecoder.MaxSide + 1, 8, false)]
+    [InlineData(8192, 8192, 16, false)]
+    public void AnImageIsDecodedOnlyUpToTheLargestTextureTheGameDraws(int width, int height, int depth, bool accepted)
+    {
+        // The rows are left empty: a refused size must be refused from its header, before any inflating.
+        var file = PngFixture.Encode(width, height, 6, depth, accepted ? new byte[width * height * 4] : Array.Empty<byte>());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var texture = Texture2D.FromPng(file, out var error);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(accepted, texture is not null);
+        if (!accepted) Assert.Contains($"{width}x{height}", error);
+        Assert.True(allocated < 4L * width * height + (1 << 20), $"{width}x{height} took {allocated} bytes to {(accepted ? "decode" : "refuse")}");
+    }
+
+    [Fact]
+    public void DecodingAWideImageCostsAboutItsPictureAndNoMore()
+    {
+        // 16 bits a channel: the inflated rows are twice the size of the picture they give.
+        const int side = 1024;
+        var rows = new byte[side * side * 8];
+        for (int i = 0; i < rows.Length; i++) rows[i] = (byte)(i * 7);
+        var file = PngFixture.Encode(side, side, 6, 16, rows);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var texture = Texture2D.FromPng(file, out var error);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(texture is not null, error);
+        Assert.Equal(rows[8], texture!.Rgba[4]);
+        long picture = 4L * side * side;
+        Assert.True(allocated < picture + (1 << 20), $"a {picture}-byte picture from a {file.Length}-byte file took {allocated} bytes to decode");
+    }
+
+    [Theory]
+    [InlineData(2048, 2048, 8, true)]
+    [InlineData(8192, 8192, 16, false)]
+    public void APngFileIsDecodedOffTheFrameLoopAndHandedBackOnTheMainThread(int width, int height, int depth, bool accepted)
+    {
+        using var t = new TestWorld();
+        Directory.CreateDirectory(t.UserData);
+        var file = Path.Combine(t.UserData, "portrait.png");
+        File.WriteAllBytes(file, PngFixture.Encode(width, height, 6, depth, accepted ? new byte[width * height * 4] : Array.Empty<byte>()));
+        int main = Environment.CurrentManagedThreadId, completedOn = -1;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var load = TextureLoadOperation.FromPngFile(file);
+        load.Completed += _ => completedOn = Environment.CurrentManagedThreadId;
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!load.IsDone && DateTime.UtcNow < deadline)
+        {
+            t.Step();
+            Thread.Sleep(2);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(load.IsDone, "the decode should end within 15 s");
+        Assert.Equal(main, completedOn);
+        Assert.Equal(accepted, load.Texture is not null);
+        if (!accepted) Assert.Contains($"{width}x{height}", load.Error);
+        Assert.True(allocated < 1 << 20, $"the frame loop should not pay for the decode, it allocated {allocated} bytes");
     }
 
     [Theory]

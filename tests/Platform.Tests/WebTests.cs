@@ -41,6 +41,7 @@ public class WebTests : IAsyncLifetime
         { "text", "/missing", 0, 0, WebResult.ProtocolError, "404" },
         { "texture", "/image.png", 0, 0, WebResult.Success, null },
         { "texture", "/switch.json", 0, 0, WebResult.DataProcessingError, "decode" },
+        { "texture", "/huge.png", 0, 0, WebResult.DataProcessingError, "8192x8192" },
         { "text", "/file.bin", 0, 1000, WebResult.DataProcessingError, "limit" },
         { "text", "/slow", 1, 0, WebResult.ConnectionError, "timeout" },
     };

@@ -34,6 +34,30 @@ namespace Velmora.Samples.Tests
         }
 
         [Fact]
+        public void AnAgentBubbleGetsItsPortraitDecodedOffTheFrameLoop()
+        {
+            using var w = new SampleWorld();
+            var c = new ChatFixture(w);
+            const int side = 2048;
+            System.IO.File.WriteAllBytes(c.Ann.m_Data!.LocalThumbnailFileName, Platform.Tests.PngFixture.Encode(side, side, 6, 8, new byte[side * side * 4]));
+            c.Connect();
+
+            long before = System.GC.GetAllocatedBytesForCurrentThread();
+            c.AnnSays("Hello");
+            long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
+            var bubble = BubblesInOrder(c).Single();
+            var deadline = System.DateTime.UtcNow.AddSeconds(15);
+            while (bubble.Icon!.Texture == null && System.DateTime.UtcNow < deadline)
+            {
+                System.Threading.Thread.Sleep(5);
+                w.Step();
+            }
+
+            Assert.True(allocated < 4L << 20, $"showing the line should not decode a {side} x {side} portrait on the frame loop; it allocated {allocated} bytes");
+            Assert.Equal(side, bubble.Icon.Texture?.Width);
+        }
+
+        [Fact]
         public void LinesShowLiterallyEvenWithMarkupInThem()
         {
             using var w = new SampleWorld();

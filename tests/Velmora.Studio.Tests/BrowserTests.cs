@@ -367,5 +367,33 @@ namespace Velmora.Studio.Tests
             Assert.Same(card, m_Browser.Cards[0]);
             Assert.Same(fallback, card.m_Image.Texture);
         }
+
+        [Fact]
+        public void APortraitOnDiskIsDecodedOffTheFrameAndNeverLandsOnACardThatMovedOn()
+        {
+            var fallback = new Platform.Rendering.Texture2D(1, 1);
+            VelmoraAI.Settings!.m_DefaultThumbnail = fallback;
+            var ann = Browser.Record("ann", "Ann");
+            System.IO.File.WriteAllBytes(ann.LocalThumbnailFileName, Platform.Tests.PngFixture.Encode(3, 3, 6, 8, new byte[36]));
+            m_Browser.Chooser.Spawn(ann);
+            var card = m_Browser.Cards[0];
+            Assert.Same(fallback, card.m_Image!.Texture);
+            m_Rig.Kit.StepUntil(() => card.m_Image.Texture != fallback, "Ann's portrait from disk");
+            Assert.Equal(3, card.m_Image.Texture!.Width);
+
+            // Ann's portrait is decoded again, but the card holds Bob before it is ready.
+            m_Browser.Chooser.Clear();
+            m_Browser.Chooser.Spawn(ann);
+            m_Browser.Chooser.Clear();
+            m_Browser.Chooser.Spawn(Browser.Record("bob", "Bob"));
+            for (int i = 0; i < 10; i++)
+            {
+                System.Threading.Thread.Sleep(20);
+                m_Rig.Kit.Step();
+            }
+
+            Assert.Same(card, m_Browser.Cards[0]);
+            Assert.Same(fallback, card.m_Image.Texture);
+        }
     }
 }

@@ -96,6 +96,26 @@ namespace Velmora.Util
             }
         }
 
+        /// <summary>
+        /// <see cref="Thumbnail"/> without decoding on the frame loop: the author's or the packaged portrait
+        /// at once, a downloaded one decoded on the thread pool. The operation completes on the main thread;
+        /// its texture is none when there is no portrait or the file is not a usable PNG (logged).
+        /// </summary>
+        public TextureLoadOperation LoadThumbnailAsync()
+        {
+            if (defaultThumbnail != null) return TextureLoadOperation.FromTexture(defaultThumbnail);
+            var packaged = Resources.LoadTexture((VelmoraAI.User?.Name ?? "VelmoraUser") + "/" + VelmoraAI.Settings?.m_ThumbnailFolder + "/" + VelmoraPaths.SafeFileName(CharacterName));
+            if (packaged != null) return TextureLoadOperation.FromTexture(packaged);
+            var file = LocalThumbnailFileName;
+            if (!File.Exists(file)) return TextureLoadOperation.FromTexture(null);
+            var load = TextureLoadOperation.FromPngFile(file);
+            load.Completed += _ =>
+            {
+                if (load.Texture == null) VelmoraLog.LogError("The portrait " + file + " cannot be read: " + load.Error);
+            };
+            return load;
+        }
+
         /// <summary>The downloaded portrait as a new texture; none when it is missing or not a PNG.</summary>
         public Texture2D? _LoadImage()
         {

@@ -54,17 +54,19 @@ namespace Velmora.Runtime
                 if (value.scenes != null) m_SceneList.AddRange(value.scenes);
                 ShowTitle(value.characterName ?? "");
                 var file = RuntimeCanvas.File;
-                var thumbnail = value.Thumbnail;
-                if (thumbnail != null)
+                // A reused card must not go on showing the portrait of the character it held before.
+                if (m_Image != null) m_Image.Texture = VelmoraAI.Settings?.DefaultThumbnail;
+                var record = value;
+                var load = record.LoadThumbnailAsync();
+                load.Completed += _ =>
                 {
-                    if (m_Image != null) m_Image.Texture = thumbnail;
-                }
-                else
-                {
-                    // A reused card must not go on showing the portrait of the character it held before.
-                    if (m_Image != null) m_Image.Texture = VelmoraAI.Settings?.DefaultThumbnail;
-                    if (file != null) m_Progress = file.RequestDownloadThumbnail(value);
-                }
+                    if (this == null || !ReferenceEquals(m_Data, record)) return;
+                    if (load.Texture != null)
+                    {
+                        if (m_Image != null) m_Image.Texture = load.Texture;
+                    }
+                    else if (file != null) m_Progress = file.RequestDownloadThumbnail(record) ?? m_Progress;
+                };
                 if (HasLocalAvatar(value)) UseLocalAvatar = true;
                 // Both requests give the one entry of this character; no model address keeps the portrait's.
                 else if (file != null) m_Progress = file.RequestDownloadAvatar(value) ?? m_Progress;
@@ -222,9 +224,13 @@ namespace Velmora.Runtime
         private void OnThumbnailDownloaded(VelmoraCharacterData data)
         {
             if (!IsMine(data)) return;
-            var thumbnail = data.Thumbnail;
-            if (thumbnail == null) VelmoraLog.LogError("The portrait of " + data.characterName + " was downloaded but cannot be shown.");
-            if (m_Image != null) m_Image.Texture = thumbnail ?? VelmoraAI.Settings?.DefaultThumbnail;
+            var load = data.LoadThumbnailAsync();
+            load.Completed += _ =>
+            {
+                if (this == null || !IsMine(data)) return;
+                if (load.Texture == null) VelmoraLog.LogError("The portrait of " + data.characterName + " was downloaded but cannot be shown.");
+                if (m_Image != null) m_Image.Texture = load.Texture ?? VelmoraAI.Settings?.DefaultThumbnail;
+            };
         }
 
         private void OnThumbnailFailed(VelmoraCharacterData data)
