@@ -4,12 +4,22 @@ using Raylib_cs;
 
 namespace Platform.Desktop;
 
-/// <summary>The window's keyboard and mouse, written into the input model at each frame's snapshot.</summary>
+/// <summary>
+/// The window's keyboard and mouse, written into the input model at each frame's snapshot. Look motion
+/// comes only from a captured pointer, and not in the frames right after a capture, a release or a
+/// change of focus (the window library warps the pointer then, which is no move of the player's).
+/// A free pointer only points; the on-screen touch controls show (and take hits) only while it is free.
+/// </summary>
 internal sealed class WindowInput : IInputSource
 {
+    // The frame of a capture change and the next ones: the warp shows up in the window's delta a frame late.
+    private const int SettleFrames = 3;
+
     private readonly World _world;
     private readonly HashSet<KeyboardKey> _pressed = new();
     private bool _cursorLocked;
+    private bool _focused;
+    private int _settle = SettleFrames;
 
     public WindowInput(World world) => _world = world;
 
@@ -28,7 +38,13 @@ internal sealed class WindowInput : IInputSource
         {
             var b = (MouseButton)button;
             bool down = Raylib.IsMouseButtonDown(b);
-            if (!down && Raylib.IsMouseButtonPressed(b)) device.SetMouseButton(button, true);
+            bool pressed = MouseButtonTaps.TakePress(button) || Raylib.IsMouseButtonPressed(b);
+            // Pressed and released again since the last frame: a press, then the release below.
+            if (!down && pressed)
+            {
+                device.SetMouseButton(button, false);
+                device.SetMouseButton(button, true);
+            }
             device.SetMouseButton(button, down);
         }
 
@@ -36,8 +52,19 @@ internal sealed class WindowInput : IInputSource
         if (wantLock != _cursorLocked)
         {
             _cursorLocked = wantLock;
+            _settle = SettleFrames;
             if (wantLock) Raylib.DisableCursor();
             else Raylib.EnableCursor();
+            // Keyboard and mouse play needs no on-screen controls; a free pointer may use them.
+            var touch = _world.Input.Touch;
+            touch.Visible = !wantLock;
+            if (wantLock) touch.ReleaseAll();
+        }
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _settle = SettleFrames;
         }
         if (!wantLock)
         {
@@ -45,17 +72,20 @@ internal sealed class WindowInput : IInputSource
             else if (!_world.Input.CursorVisible && !Raylib.IsCursorHidden()) Raylib.HideCursor();
         }
 
-        var mouse = Raylib.GetMousePosition();
-        var position = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+        var delta = Raylib.GetMouseDelta();
         if (_cursorLocked)
         {
-            var delta = Raylib.GetMouseDelta();
-            device.AddMouseDelta(new Vector2(delta.X, -delta.Y));
+            if (_settle == 0) device.AddMouseDelta(new Vector2(delta.X, -delta.Y));
+            // A captured pointer sits under the crosshair, not wherever it was let go last.
+            device.SetPointer(new Vector2(Raylib.GetScreenWidth() * 0.5f, Raylib.GetScreenHeight() * 0.5f));
         }
         else
         {
-            device.MoveMouse(position);
+            var mouse = Raylib.GetMousePosition();
+            device.SetPointer(new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
         }
+        if (_settle > 0) _settle--;
+
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) device.Scroll(wheel);
 
