@@ -65,6 +65,8 @@ public sealed class DesktopHost : IDisposable
         _inputHook = new Hook(WindowEvents);
         _drawHook = new Hook(Draw);
         world.AddHook(FramePhase.Input, _inputHook, order: -1000);
+        // The service stand-ins' modal dialogs answer the pointer before the game's UI sees it.
+        world.AddHook(FramePhase.Input, _services, order: -500);
         world.AddHook(FramePhase.Drawing, _drawHook);
         world.AddHook(FramePhase.Input, _notifications);
     }
@@ -241,6 +243,7 @@ public sealed class DesktopHost : IDisposable
             _renderer.Panels = _painter.Panels;
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             _renderer.Render(world, width, height);
+            _services.PaintUnderUI(world, width, height);
             _painter.Paint(world, width, height);
             _services.Paint(world, width, height);
             if (_captureNext || _screenshotNext)
@@ -286,6 +289,7 @@ public sealed class DesktopHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         _world.RemoveHook(FramePhase.Input, _inputHook);
+        _world.RemoveHook(FramePhase.Input, _services);
         _world.RemoveHook(FramePhase.Drawing, _drawHook);
         _world.RemoveHook(FramePhase.Input, _notifications);
         if (ReferenceEquals(_world.TextMeasurer, _fonts)) _world.TextMeasurer = new FixedAdvanceTextMeasurer();
