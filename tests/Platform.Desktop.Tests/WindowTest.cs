@@ -12,6 +12,9 @@ public abstract class WindowTest
 
     protected WindowFixture Window { get; }
 
+    /// <summary>A host with the real sound output and microphone (ALSA's null device in tests), as the game opens them.</summary>
+    protected static readonly DesktopOptions WithDevices = new() { Audio = true, Microphone = true, TargetFps = 0 };
+
     /// <summary>Runs <paramref name="body"/> on the window thread with a fresh world and host.</summary>
     protected void InWindow(Action<World, DesktopHost> body, DesktopOptions? options = null)
     {
@@ -76,6 +79,18 @@ public abstract class WindowTest
         Frames(host, 3);
         MouseButton(world, host, down: false);
         Frames(host, 3);
+    }
+
+    /// <summary>
+    /// An instant click at a window point, as xdotool and touchpads make it: press and release reach
+    /// the window together, inside one frame. Runs a few frames afterwards.
+    /// </summary>
+    protected static void Tap(World world, DesktopHost host, Vector2 screenPoint)
+    {
+        MoveMouse(world, host, screenPoint);
+        Frames(host, 3);
+        XdoTool("click 1");
+        Frames(host, 6);
     }
 
     /// <summary>Sends real X input events to the display the window is on.</summary>
