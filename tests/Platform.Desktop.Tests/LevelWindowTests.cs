@@ -1,7 +1,9 @@
 using System;
 using System.IO;
+using System.Linq;
 using System.Numerics;
 using Game.Scenes;
+using Platform.UI;
 using Xunit;
 
 namespace Platform.Desktop.Tests;
@@ -77,5 +79,80 @@ public sealed class LevelWindowTests : WindowTest
                 }
             }
         });
+    }
+
+    private static float Degrees(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
+
+    // The start panel leaves the pointer free; its OK brings the controls up and captures the pointer.
+    private static void CloseStartPanel(World world, DesktopHost host, Level1Parts level)
+    {
+        var ok = level.StartPanel.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>()?.Text == "OK");
+        Tap(world, host, ok.RectTransform.ScreenRect.Center);
+        FramesUntil(host, () => world.Input.CursorLockState == CursorLockMode.Locked, "the pointer to be captured once the start panel closes");
+        Frames(host, 30);
+    }
+
+    [Fact]
+    public void TheLevelOpensFacingItsAuthoredWayAndOnlyACapturedPointerTurnsTheView()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "level-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            InWindow((world, host) =>
+            {
+                world.UserDataPath = data;
+                Preferences.SetInt("Timeslaunched", 1);   // not the first start: no intro over the view
+                GameScenes.Register(world);
+                world.Scenes.Load(GameScenes.Level1);
+                Frames(host, 4);
+                var level = Level1Scene.Last!;
+                var camera = level.Player.CameraObject.Transform;
+                var authored = camera.Forward;
+
+                CloseStartPanel(world, host, level);
+                Assert.True(Degrees(authored, camera.Forward) < 1f, $"the capture should not turn the view; it turned {Degrees(authored, camera.Forward):0.0} degrees");
+                Assert.False(world.Input.Touch.Visible, "keyboard and mouse play shows no touch controls");
+
+                // Tab frees the pointer: the touch controls show, and moving it across the window turns nothing.
+                XdoTool("key Tab");
+                FramesUntil(host, () => world.Input.CursorLockState == CursorLockMode.None, "Tab to free the pointer");
+                Frames(host, 2);
+                Assert.True(world.Input.Touch.Visible, "a free pointer may use the touch controls");
+                foreach (var point in new[] { new Vector2(40f, 40f), new Vector2(world.ScreenWidth - 40f, world.ScreenHeight - 40f), new Vector2(world.ScreenWidth * 0.5f, 60f) })
+                {
+                    MoveMouse(world, host, point);
+                }
+                Frames(host, 10);
+                Assert.True(Degrees(authored, camera.Forward) < 1f, $"a free pointer should not turn the view; it turned {Degrees(authored, camera.Forward):0.0} degrees");
+
+                // Captured again, the pointer looks around.
+                XdoTool("key Tab");
+                FramesUntil(host, () => world.Input.CursorLockState == CursorLockMode.Locked, "Tab to capture the pointer again");
+                Frames(host, 10);
+                Assert.True(Degrees(authored, camera.Forward) < 1f, $"capturing again should not turn the view; it turned {Degrees(authored, camera.Forward):0.0} degrees");
+                XdoTool("mousemove_relative -- 150 0");
+                FramesUntil(host, () => Degrees(authored, camera.Forward) > 5f, "a captured pointer's move to turn the view");
+
+                // A reload opens the level facing the same way as the fresh start did.
+                XdoTool("key F5");
+                FramesUntil(host, () => !ReferenceEquals(Level1Scene.Last, level), "F5 to reload the level");
+                Frames(host, 4);
+                var reloaded = Level1Scene.Last!;
+                CloseStartPanel(world, host, reloaded);
+                var after = reloaded.Player.CameraObject.Transform.Forward;
+                Assert.True(Degrees(authored, after) < 1f, $"the reloaded level should face as the fresh one did; they differ by {Degrees(authored, after):0.0} degrees");
+            }, WithDevices);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 }
