@@ -20,6 +20,7 @@ internal sealed class WindowInput : IInputSource
     private bool _cursorLocked;
     private bool _focused;
     private int _settle = SettleFrames;
+    private int _centreAfterRelease;
 
     public WindowInput(World world) => _world = world;
 
@@ -55,6 +56,7 @@ internal sealed class WindowInput : IInputSource
             _settle = SettleFrames;
             if (wantLock) Raylib.DisableCursor();
             else Raylib.EnableCursor();
+            _centreAfterRelease = wantLock ? 0 : SettleFrames;
             // Keyboard and mouse play needs no on-screen controls; a free pointer may use them.
             var touch = _world.Input.Touch;
             touch.Visible = !wantLock;
@@ -70,6 +72,15 @@ internal sealed class WindowInput : IInputSource
         {
             if (_world.Input.CursorVisible && Raylib.IsCursorHidden()) Raylib.ShowCursor();
             else if (!_world.Input.CursorVisible && !Raylib.IsCursorHidden()) Raylib.HideCursor();
+        }
+
+        // A released pointer is put back where it was captured, then at the centre, and the window
+        // library keeps the first of the two as the pointer's place: the UI would point where the
+        // pointer is not. It is held at the centre until the warps have settled.
+        if (!_cursorLocked && _centreAfterRelease > 0)
+        {
+            _centreAfterRelease--;
+            Raylib.SetMousePosition(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
         }
 
         var delta = Raylib.GetMouseDelta();
