@@ -3,6 +3,7 @@ using System.IO;
 using System.Linq;
 using System.Numerics;
 using Game.Scenes;
+using Platform.Services;
 using Platform.UI;
 using Xunit;
 
@@ -142,6 +143,90 @@ public sealed class LevelWindowTests : WindowTest
                 CloseStartPanel(world, host, reloaded);
                 var after = reloaded.Player.CameraObject.Transform.Forward;
                 Assert.True(Degrees(authored, after) < 1f, $"the reloaded level should face as the fresh one did; they differ by {Degrees(authored, after):0.0} degrees");
+            }, WithDevices);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static Button Labelled(GameObject panel, string label) =>
+        panel.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>()?.Text == label);
+
+    // Escape pauses; the pause's interstitial is closed by its own button, which presses nothing beneath.
+    private static INativeAdView Pause(World world, DesktopHost host, GameObject pausePanel, SimulatedAdvertising ads)
+    {
+        XdoTool("key Escape");
+        FramesUntil(host, () => pausePanel.ActiveSelf, "Escape to pause");
+        FramesUntil(host, () => ads.Showing is not null, "the pause's interstitial", state: () => string.Join(", ", ads.Calls));
+        Frames(host, 10);
+        var close = ServicePainter.CloseButton(world.ScreenWidth);
+        Tap(world, host, new Vector2(close.X + close.Width * 0.5f, world.ScreenHeight - (close.Y + close.Height * 0.5f)));
+        FramesUntil(host, () => ads.Showing is null, "Close to end the interstitial");
+        Assert.True(pausePanel.ActiveSelf, "closing the advert should leave the pause menu up");
+        FramesUntil(host, () => ads.NativeViews.Any(v => v.IsVisible), "the native advert of the pause");
+        Frames(host, 2);
+        return ads.NativeViews.Single(v => v.IsVisible);
+    }
+
+    [Fact]
+    public void ThePauseMenuAndItsLoadingBarStayVisibleAndUsableOverTheNativeAdvert()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "level-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            InWindow((world, host) =>
+            {
+                world.UserDataPath = data;
+                Preferences.SetInt("Timeslaunched", 1);
+                GameScenes.Register(world);
+                // The advertising manager comes with the menu and stays for the level.
+                world.Scenes.Load(GameScenes.Menu);
+                var ads = (SimulatedAdvertising)world.GetFeature<ServiceRegistry>().Advertising;
+                FramesUntil(host, () => ads.IsPrivacyDialogVisible, "the privacy dialog");
+                ads.DismissPrivacyDialog();
+                world.Scenes.Load(GameScenes.Level1);
+                Frames(host, 4);
+                var level = Level1Scene.Last!;
+                var pausePanel = level.Player.Controller.pausepanel!;
+                CloseStartPanel(world, host, level);
+
+                var native = Pause(world, host, pausePanel, ads);
+                // Placed at the top centre, sized with the window: half its height.
+                var rect = ServicePainter.NativeRect(native, world.ScreenWidth, world.ScreenHeight);
+                Assert.Equal(0f, rect.Y);
+                Assert.Equal(world.ScreenWidth * 0.5f, rect.X + rect.Width * 0.5f, 1f);
+                Assert.Equal(world.ScreenHeight * 0.5f, rect.Height, 1f);
+
+                // "Resume" lies where the advert is, and is drawn over it in its own colour.
+                var resume = Labelled(pausePanel, "Resume");
+                var centre = resume.RectTransform.ScreenRect.Center;
+                Assert.InRange(world.ScreenHeight - centre.Y, rect.Y, rect.Y + rect.Height);
+                var shot = host.Capture();
+                var fill = resume.GetComponent<Image>()!.Color;
+                var seen = Pixels.At(shot, (int)resume.RectTransform.ScreenRect.X + 6, (int)centre.Y);
+                Assert.True(Math.Abs(seen.R - fill.R) < 0.08f && Math.Abs(seen.G - fill.G) < 0.08f, $"Resume should show in its colour over the advert, found {seen}");
+                Tap(world, host, centre);
+                FramesUntil(host, () => !pausePanel.ActiveSelf, "Resume to close the pause menu");
+                Assert.False(native.IsVisible, "resuming hides the native advert");
+
+                // Paused again, "Menu" starts the timed load; its bar is drawn while the advert shows.
+                native = Pause(world, host, pausePanel, ads);
+                Tap(world, host, Labelled(pausePanel, "Menu").RectTransform.ScreenRect.Center);
+                var menu = pausePanel.GetComponent<Game.Shell.pausemenu>()!;
+                FramesUntil(host, () => menu.loadingpanel!.ActiveSelf, "Menu to start the load");
+                Assert.True(native.IsVisible, "the native advert stays while the pause menu loads");
+                var bar = menu.loadingslider!.RectTransform.ScreenRect;
+                shot = host.Capture();
+                var track = Pixels.At(shot, (int)bar.XMax - 4, (int)bar.Center.Y);
+                Assert.True(track.R > 0.1f && track.R < 0.3f && track.G < 0.1f, $"the loading bar's dark red track should show at its right end, found {track}");
             }, WithDevices);
         }
         finally

@@ -60,7 +60,7 @@ public abstract class WindowTest
         var origin = DesktopWindow.Position;
         var expected = new Vector2(x - origin.X, world.ScreenHeight - (y - origin.Y));
         FramesUntil(host, () => MathF.Abs(world.Input.MousePosition.X - expected.X) < 1.5f && MathF.Abs(world.Input.MousePosition.Y - expected.Y) < 1.5f,
-            "the pointer at " + expected, state: () => "it is at " + world.Input.MousePosition);
+            "the pointer at " + expected, state: () => "it is at " + world.Input.MousePosition + ", lock " + world.Input.CursorLockState);
     }
 
     /// <summary>Presses or releases the real left mouse button and runs frames until the window has seen it.</summary>
