@@ -126,6 +126,15 @@ public sealed class LevelWindowTests : WindowTest
                 }
                 Frames(host, 10);
                 Assert.True(Degrees(authored, camera.Forward) < 1f, $"a free pointer should not turn the view; it turned {Degrees(authored, camera.Forward):0.0} degrees");
+                // The shown touch controls work with the mouse: "Run" holds the running key.
+                var run = EngineObject.FindObjectsOfType<TouchButton>().Single(b => b.GameObject.Name == "Touch Run");
+                MoveMouse(world, host, ((RectTransform)run.Transform).ScreenRect.Center);
+                MouseButton(world, host, down: true);
+                Frames(host, 2);
+                Assert.True(world.Input.GetKey(InteractionSystem.InputManager.instance!.running), "the touch control should hold its key");
+                MouseButton(world, host, down: false);
+                Frames(host, 2);
+                Assert.True(Degrees(authored, camera.Forward) < 1f, "using the touch controls with a free pointer should not turn the view");
 
                 // Captured again, the pointer looks around.
                 XdoTool("key Tab");
