@@ -151,6 +151,13 @@ public sealed class UISystem : IWorldFeature
 
     private void HandleInput(InputSystem input)
     {
+        // A modal layer above the UI took this frame: nothing under it is pointed at.
+        if (input.IsWithheld)
+        {
+            IsPointerOverUI = false;
+            UpdateHover(null);
+            return;
+        }
         var position = input.MousePosition;
         var hit = Raycast(position);
         IsPointerOverUI = hit is not null;
