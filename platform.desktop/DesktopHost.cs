@@ -35,6 +35,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly UIPainter _painter;
     private readonly ServicePainter _services;
+    private readonly WindowInput _windowInput;
     private readonly Hook _inputHook;
     private readonly Hook _drawHook;
     private readonly DueNotifications _notifications = new(DesktopNotificationShower.FromPath());
@@ -54,7 +55,8 @@ public sealed class DesktopHost : IDisposable
         _painter = new UIPainter(_fonts, _textures);
         _services = new ServicePainter(_fonts);
 
-        world.Input.Source = new WindowInput(world);
+        _windowInput = new WindowInput(world);
+        world.Input.Source = _windowInput;
         world.TextMeasurer = _fonts;
         world.Clipboard = new WindowClipboard();
         SyncScreen();
@@ -294,6 +296,7 @@ public sealed class DesktopHost : IDisposable
         _world.RemoveHook(FramePhase.Input, _notifications);
         if (ReferenceEquals(_world.TextMeasurer, _fonts)) _world.TextMeasurer = new FixedAdvanceTextMeasurer();
         _world.Input.Source = null;
+        _windowInput.Release();
         for (int i = _devices.Count - 1; i >= 0; i--)
         {
             try

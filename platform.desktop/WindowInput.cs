@@ -20,9 +20,27 @@ internal sealed class WindowInput : IInputSource
     private bool _cursorLocked;
     private bool _focused;
     private int _settle = SettleFrames;
-    private int _centreAfterRelease;
+    // Window-wide: a host that goes with the pointer captured hands the settling on to the next one.
+    private static int s_centreFrames;
 
     public WindowInput(World world) => _world = world;
+
+    /// <summary>Gives the pointer back as the window had it (the host goes; the window may serve another).</summary>
+    public void Release()
+    {
+        if (_cursorLocked)
+        {
+            Raylib.EnableCursor();
+            HoldAtCentre();
+        }
+        _cursorLocked = false;
+        if (Raylib.IsCursorHidden()) Raylib.ShowCursor();
+    }
+
+    private static void HoldAtCentre()
+    {
+        s_centreFrames = SettleFrames;
+    }
 
     public void Poll(InputDevice device)
     {
@@ -56,7 +74,7 @@ internal sealed class WindowInput : IInputSource
             _settle = SettleFrames;
             if (wantLock) Raylib.DisableCursor();
             else Raylib.EnableCursor();
-            _centreAfterRelease = wantLock ? 0 : SettleFrames;
+            if (!wantLock) HoldAtCentre();
             // Keyboard and mouse play needs no on-screen controls; a free pointer may use them.
             var touch = _world.Input.Touch;
             touch.Visible = !wantLock;
@@ -74,12 +92,12 @@ internal sealed class WindowInput : IInputSource
             else if (!_world.Input.CursorVisible && !Raylib.IsCursorHidden()) Raylib.HideCursor();
         }
 
-        // A released pointer is put back where it was captured, then at the centre, and the window
-        // library keeps the first of the two as the pointer's place: the UI would point where the
-        // pointer is not. It is held at the centre until the warps have settled.
-        if (!_cursorLocked && _centreAfterRelease > 0)
+        // Releasing warps the pointer, and the window library's idea of where it is can trail the
+        // warps (their events come late): the UI would point where the pointer is not. It is held
+        // at the centre for the frames the warps take.
+        if (!_cursorLocked && s_centreFrames > 0)
         {
-            _centreAfterRelease--;
+            s_centreFrames--;
             Raylib.SetMousePosition(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
         }
 
