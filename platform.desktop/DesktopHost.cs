@@ -35,6 +35,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly UIPainter _painter;
     private readonly ServicePainter _services;
+    private readonly WindowInput _windowInput;
     private readonly Hook _inputHook;
     private readonly Hook _drawHook;
     private readonly DueNotifications _notifications = new(DesktopNotificationShower.FromPath());
@@ -54,7 +55,8 @@ public sealed class DesktopHost : IDisposable
         _painter = new UIPainter(_fonts, _textures);
         _services = new ServicePainter(_fonts);
 
-        world.Input.Source = new WindowInput(world);
+        _windowInput = new WindowInput(world);
+        world.Input.Source = _windowInput;
         world.TextMeasurer = _fonts;
         world.Clipboard = new WindowClipboard();
         SyncScreen();
@@ -65,6 +67,8 @@ public sealed class DesktopHost : IDisposable
         _inputHook = new Hook(WindowEvents);
         _drawHook = new Hook(Draw);
         world.AddHook(FramePhase.Input, _inputHook, order: -1000);
+        // The service stand-ins' modal dialogs answer the pointer before the game's UI sees it.
+        world.AddHook(FramePhase.Input, _services, order: -500);
         world.AddHook(FramePhase.Drawing, _drawHook);
         world.AddHook(FramePhase.Input, _notifications);
     }
@@ -241,6 +245,7 @@ public sealed class DesktopHost : IDisposable
             _renderer.Panels = _painter.Panels;
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             _renderer.Render(world, width, height);
+            _services.PaintUnderUI(world, width, height);
             _painter.Paint(world, width, height);
             _services.Paint(world, width, height);
             if (_captureNext || _screenshotNext)
@@ -286,10 +291,12 @@ public sealed class DesktopHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         _world.RemoveHook(FramePhase.Input, _inputHook);
+        _world.RemoveHook(FramePhase.Input, _services);
         _world.RemoveHook(FramePhase.Drawing, _drawHook);
         _world.RemoveHook(FramePhase.Input, _notifications);
         if (ReferenceEquals(_world.TextMeasurer, _fonts)) _world.TextMeasurer = new FixedAdvanceTextMeasurer();
         _world.Input.Source = null;
+        _windowInput.Release();
         for (int i = _devices.Count - 1; i >= 0; i--)
         {
             try

@@ -36,6 +36,7 @@ public static unsafe class DesktopWindow
         // Escape belongs to the game (pause menus); the window closes by its close button or Application.Quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
+        MouseButtonTaps.Install();
         IsOpen = true;
     }
 
@@ -77,6 +78,7 @@ public static unsafe class DesktopWindow
     {
         if (!IsOpen) return;
         Raylib.CloseWindow();
+        MouseButtonTaps.Reset();
         IsOpen = false;
     }
 }

@@ -4,14 +4,43 @@ using Raylib_cs;
 
 namespace Platform.Desktop;
 
-/// <summary>The window's keyboard and mouse, written into the input model at each frame's snapshot.</summary>
+/// <summary>
+/// The window's keyboard and mouse, written into the input model at each frame's snapshot. Look motion
+/// comes only from a captured pointer, and not in the frames right after a capture, a release or a
+/// change of focus (the window library warps the pointer then, which is no move of the player's).
+/// A free pointer only points; the on-screen touch controls show (and take hits) only while it is free.
+/// </summary>
 internal sealed class WindowInput : IInputSource
 {
+    // The frame of a capture change and the next ones: the warp shows up in the window's delta a frame late.
+    private const int SettleFrames = 3;
+
     private readonly World _world;
     private readonly HashSet<KeyboardKey> _pressed = new();
     private bool _cursorLocked;
+    private bool _focused;
+    private int _settle = SettleFrames;
+    // Window-wide: a host that goes with the pointer captured hands the settling on to the next one.
+    private static int s_centreFrames;
 
     public WindowInput(World world) => _world = world;
+
+    /// <summary>Gives the pointer back as the window had it (the host goes; the window may serve another).</summary>
+    public void Release()
+    {
+        if (_cursorLocked)
+        {
+            Raylib.EnableCursor();
+            HoldAtCentre();
+        }
+        _cursorLocked = false;
+        if (Raylib.IsCursorHidden()) Raylib.ShowCursor();
+    }
+
+    private static void HoldAtCentre()
+    {
+        s_centreFrames = SettleFrames;
+    }
 
     public void Poll(InputDevice device)
     {
@@ -28,7 +57,13 @@ internal sealed class WindowInput : IInputSource
         {
             var b = (MouseButton)button;
             bool down = Raylib.IsMouseButtonDown(b);
-            if (!down && Raylib.IsMouseButtonPressed(b)) device.SetMouseButton(button, true);
+            bool pressed = MouseButtonTaps.TakePress(button) || Raylib.IsMouseButtonPressed(b);
+            // Pressed and released again since the last frame: a press, then the release below.
+            if (!down && pressed)
+            {
+                device.SetMouseButton(button, false);
+                device.SetMouseButton(button, true);
+            }
             device.SetMouseButton(button, down);
         }
 
@@ -36,8 +71,20 @@ internal sealed class WindowInput : IInputSource
         if (wantLock != _cursorLocked)
         {
             _cursorLocked = wantLock;
+            _settle = SettleFrames;
             if (wantLock) Raylib.DisableCursor();
             else Raylib.EnableCursor();
+            if (!wantLock) HoldAtCentre();
+            // Keyboard and mouse play needs no on-screen controls; a free pointer may use them.
+            var touch = _world.Input.Touch;
+            touch.Visible = !wantLock;
+            if (wantLock) touch.ReleaseAll();
+        }
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _settle = SettleFrames;
         }
         if (!wantLock)
         {
@@ -45,17 +92,29 @@ internal sealed class WindowInput : IInputSource
             else if (!_world.Input.CursorVisible && !Raylib.IsCursorHidden()) Raylib.HideCursor();
         }
 
-        var mouse = Raylib.GetMousePosition();
-        var position = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+        // Releasing warps the pointer, and the window library's idea of where it is can trail the
+        // warps (their events come late): the UI would point where the pointer is not. It is held
+        // at the centre for the frames the warps take.
+        if (!_cursorLocked && s_centreFrames > 0)
+        {
+            s_centreFrames--;
+            Raylib.SetMousePosition(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
+        }
+
+        var delta = Raylib.GetMouseDelta();
         if (_cursorLocked)
         {
-            var delta = Raylib.GetMouseDelta();
-            device.AddMouseDelta(new Vector2(delta.X, -delta.Y));
+            if (_settle == 0) device.AddMouseDelta(new Vector2(delta.X, -delta.Y));
+            // A captured pointer sits under the crosshair, not wherever it was let go last.
+            device.SetPointer(new Vector2(Raylib.GetScreenWidth() * 0.5f, Raylib.GetScreenHeight() * 0.5f));
         }
         else
         {
-            device.MoveMouse(position);
+            var mouse = Raylib.GetMousePosition();
+            device.SetPointer(new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
         }
+        if (_settle > 0) _settle--;
+
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) device.Scroll(wheel);
 

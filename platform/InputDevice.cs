@@ -47,6 +47,16 @@ public sealed class InputDevice
         _hasPosition = true;
     }
 
+    /// <summary>
+    /// Puts the pointer at a position without any look motion: a free desktop pointer points at
+    /// the UI, only a captured one turns the view.
+    /// </summary>
+    public void SetPointer(Vector2 position)
+    {
+        MousePosition = position;
+        _hasPosition = true;
+    }
+
     /// <summary>Adds relative motion without moving the pointer (a locked cursor).</summary>
     public void AddMouseDelta(Vector2 delta) => _mouseDelta += delta;
 

@@ -27,6 +27,9 @@ public sealed class InputSystem
     private Vector2 _mouseDelta;
     private bool _anyDown;
     private bool _anyHeld;
+    private bool _withheld;
+    private Vector2 _scroll;
+    private string _typed = "";
 
     internal InputSystem(World world)
     {
@@ -44,14 +47,32 @@ public sealed class InputSystem
     public Vector2 MousePosition { get; private set; }
 
     /// <summary>Wheel notches this frame.</summary>
-    public Vector2 MouseScrollDelta { get; private set; }
+    public Vector2 MouseScrollDelta
+    {
+        get => _withheld ? Vector2.Zero : _scroll;
+        private set => _scroll = value;
+    }
 
     /// <summary>Characters typed this frame.</summary>
-    public string InputString { get; private set; } = "";
+    public string InputString
+    {
+        get => _withheld ? "" : _typed;
+        private set => _typed = value;
+    }
 
-    public bool AnyKey => _anyHeld;
+    public bool AnyKey => !_withheld && _anyHeld;
 
-    public bool AnyKeyDown => _anyDown;
+    public bool AnyKeyDown => !_withheld && _anyDown;
+
+    /// <summary>
+    /// A modal layer above the game (a service's dialog, a full-screen advert) took this frame's
+    /// input: from now until the next snapshot every key, button, axis, wheel and typed text reads
+    /// as untouched. The pointer's position stays readable.
+    /// </summary>
+    public void Withhold() => _withheld = true;
+
+    /// <summary>True when this frame's input was taken by a modal layer.</summary>
+    public bool IsWithheld => _withheld;
 
     public CursorLockMode CursorLockState { get; set; }
 
@@ -69,6 +90,7 @@ public sealed class InputSystem
         }
         var device = Device;
         var touch = Touch;
+        _withheld = false;
         _anyDown = false;
         _anyHeld = false;
         for (int i = 1; i < InputDevice.KeySlots; i++)
@@ -112,11 +134,11 @@ public sealed class InputSystem
         return Mathf.MoveTowards(current, target, rate * dt);
     }
 
-    public bool GetKey(KeyCode key) => InRange(key) && _held[(int)key];
+    public bool GetKey(KeyCode key) => !_withheld && InRange(key) && _held[(int)key];
 
-    public bool GetKeyDown(KeyCode key) => InRange(key) && _down[(int)key];
+    public bool GetKeyDown(KeyCode key) => !_withheld && InRange(key) && _down[(int)key];
 
-    public bool GetKeyUp(KeyCode key) => InRange(key) && _up[(int)key];
+    public bool GetKeyUp(KeyCode key) => !_withheld && InRange(key) && _up[(int)key];
 
     public bool GetMouseButton(int button) => GetKey(KeyCode.Mouse0 + button);
 
@@ -132,6 +154,7 @@ public sealed class InputSystem
 
     private float ReadAxis(string name, bool smoothed)
     {
+        if (_withheld) return 0f;
         float touch = Touch.GetAxis(name);
         switch (name)
         {

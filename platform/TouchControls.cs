@@ -15,7 +15,10 @@ public sealed class TouchControls
     internal readonly bool[] _releaseLatch = new bool[InputDevice.KeySlots];
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
 
-    /// <summary>Shown by the desktop backend only when true (phones always have it).</summary>
+    /// <summary>
+    /// Shown and pressable only when true (phones always have it; the desktop shows it only while
+    /// the pointer is free).
+    /// </summary>
     public bool Visible { get; set; } = true;
 
     public void SetKey(KeyCode key, bool down)

@@ -132,6 +132,15 @@ public sealed unsafe class SdlMicrophone : IMicrophoneBackend, IDisposable
             }
         }
 
+        public bool DropPending()
+        {
+            if (!IsRunning) return false;
+            int pending = SDL_GetAudioStreamAvailable(_stream);
+            if (pending <= 0) return false;
+            SDL_ClearAudioStream(_stream);
+            return true;
+        }
+
         public void Dispose()
         {
             if (_stream is null) return;

@@ -19,4 +19,10 @@ public interface IMicrophoneCapture : IDisposable
 
     /// <summary>Moves the oldest captured, not yet read values (interleaved) into <paramref name="destination"/>; returns how many.</summary>
     int Read(Span<float> destination);
+
+    /// <summary>
+    /// Throws away everything captured and not yet read, without blocking; true when there was
+    /// something. A device that keeps nothing queued has nothing to drop.
+    /// </summary>
+    bool DropPending() => false;
 }

@@ -32,6 +32,18 @@ public sealed class ScriptedMicrophone : IMicrophoneBackend
     /// <summary>Start the samples over when they run out, instead of silence.</summary>
     public bool LoopSamples { get; set; }
 
+    /// <summary>
+    /// Delivers without end, as much as each read asks for, like a capture device that runs faster
+    /// than real time (a null or loopback device).
+    /// </summary>
+    public bool Flood { get; set; }
+
+    /// <summary>Values thrown away unread (see <see cref="IMicrophoneCapture.DropPending"/>).</summary>
+    public long Dropped { get; private set; }
+
+    /// <summary>Values handed out by reads, over all captures.</summary>
+    public long Delivered { get; private set; }
+
     /// <summary>Makes Open throw, like a device that is busy or refused.</summary>
     public bool FailOpen { get; set; }
 
@@ -82,8 +94,7 @@ public sealed class ScriptedMicrophone : IMicrophoneBackend
         public int Read(Span<float> destination)
         {
             if (!IsRunning) return 0;
-            long due = (long)Math.Floor((_owner._clock.RealtimeSeconds - _start) * Frequency + 1e-6);
-            int n = (int)Math.Min(due - _delivered, destination.Length);
+            int n = (int)Math.Min(Due() - _delivered, destination.Length);
             if (n <= 0) return 0;
             var samples = _owner._samples;
             for (int i = 0; i < n; i++)
@@ -92,7 +103,25 @@ public sealed class ScriptedMicrophone : IMicrophoneBackend
                 destination[i] = k < samples.Length ? samples[k] : _owner.LoopSamples && samples.Length > 0 ? samples[k % samples.Length] : 0f;
             }
             _delivered += n;
+            _owner.Delivered += n;
             return n;
+        }
+
+        private long Due() => _owner.Flood ? long.MaxValue / 2 : (long)Math.Floor((_owner._clock.RealtimeSeconds - _start) * Frequency + 1e-6);
+
+        public bool DropPending()
+        {
+            if (!IsRunning) return false;
+            if (_owner.Flood)
+            {
+                _owner.Dropped++;
+                return true;
+            }
+            long pending = Due() - _delivered;
+            if (pending <= 0) return false;
+            _delivered += pending;
+            _owner.Dropped += pending;
+            return true;
         }
 
         public void Dispose() => _disposed = true;

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.IO;
 
 namespace Platform.Services;
 
@@ -8,7 +9,8 @@ namespace Platform.Services;
 /// or a script says otherwise) and every event comes on the main thread at least one frame after the
 /// call. A load while one is loading or loaded does nothing. Shown adverts, banners, native views
 /// and the privacy dialog are state that the desktop backend draws; the user's close goes through
-/// <see cref="CloseShowing"/>. <see cref="Calls"/> records every call, for tests and logs.
+/// <see cref="CloseShowing"/>. The privacy dialog shows at each start until the user has answered it
+/// once; the answer is kept in the user data folder. <see cref="Calls"/> records every call, for tests and logs.
 /// </summary>
 public abstract class SimulatedAdvertising : IAdvertising, IFrameHook
 {
@@ -81,13 +83,34 @@ public abstract class SimulatedAdvertising : IAdvertising, IFrameHook
         {
             IsInitialized = outcome.Success;
             _initFailed = !outcome.Success;
-            if (outcome.Success && Configuration?.PrivacyDialog == true) IsPrivacyDialogVisible = true;
+            if (outcome.Success && Configuration?.PrivacyDialog == true && !IsPrivacyAcknowledged) IsPrivacyDialogVisible = true;
             SdkInitialized?.Invoke(outcome);
         });
     }
 
-    /// <summary>The user answered the privacy dialog.</summary>
-    public void DismissPrivacyDialog() => IsPrivacyDialogVisible = false;
+    /// <summary>The file whose presence says the user has answered the privacy dialog on this device.</summary>
+    public string PrivacyAnswerPath => Path.Combine(_world.UserDataPath, "ads-privacy-answered");
+
+    /// <summary>True once the user has answered the privacy dialog on this device.</summary>
+    public bool IsPrivacyAcknowledged => File.Exists(PrivacyAnswerPath);
+
+    /// <summary>The user answered the privacy dialog: it is closed, and not shown again at later starts.</summary>
+    public void DismissPrivacyDialog()
+    {
+        if (!IsPrivacyDialogVisible) return;
+        IsPrivacyDialogVisible = false;
+        try
+        {
+            Directory.CreateDirectory(_world.UserDataPath);
+            string temp = PrivacyAnswerPath + ".tmp";
+            File.WriteAllText(temp, _world.Time.UtcNow.ToString("O") + "\n");
+            File.Move(temp, PrivacyAnswerPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The answer to the privacy dialog could not be kept (" + e.Message + "); it will be asked again at the next start.");
+        }
+    }
 
     /// <summary>The user closed the full-screen advert on screen.</summary>
     public void CloseShowing()

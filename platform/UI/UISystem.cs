@@ -117,7 +117,7 @@ public sealed class UISystem : IWorldFeature
             if (!canvas || !canvas.IsActiveAndEnabled || !canvas.IsRoot || canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
             if (best is not null && canvas.SortingOrder < bestOrder) continue;
             Graphic? hit = null;
-            HitTree(canvas.Transform, screenPoint, new Rect(-1e9f, -1e9f, 2e9f, 2e9f), ref hit);
+            HitTree(canvas.Transform, screenPoint, new Rect(-1e9f, -1e9f, 2e9f, 2e9f), _world?.Input.Touch.Visible ?? true, ref hit);
             if (hit is not null && (best is null || canvas.SortingOrder >= bestOrder))
             {
                 best = hit;
@@ -127,10 +127,12 @@ public sealed class UISystem : IWorldFeature
         return best;
     }
 
-    private static void HitTree(Transform node, Vector2 point, Rect clip, ref Graphic? hit)
+    private static void HitTree(Transform node, Vector2 point, Rect clip, bool touchVisible, ref Graphic? hit)
     {
         var go = node.GameObject;
         if (!go.ActiveInHierarchy) return;
+        // A hidden touch layer is not there to be pressed.
+        if (!touchVisible && (go.GetComponent<TouchButton>() is not null || go.GetComponent<TouchStick>() is not null)) return;
         if (node is RectTransform rt)
         {
             foreach (var c in go.Components)
@@ -142,13 +144,20 @@ public sealed class UISystem : IWorldFeature
                 if (c is ScrollRect { IsActiveAndEnabled: true } scroll) clip = clip.Intersect(scroll.ViewRect.ScreenRect);
             }
         }
-        foreach (var child in node.Children) HitTree(child, point, clip, ref hit);
+        foreach (var child in node.Children) HitTree(child, point, clip, touchVisible, ref hit);
     }
 
     // ---------------------------------------------------------------- input
 
     private void HandleInput(InputSystem input)
     {
+        // A modal layer above the UI took this frame: nothing under it is pointed at.
+        if (input.IsWithheld)
+        {
+            IsPointerOverUI = false;
+            UpdateHover(null);
+            return;
+        }
         var position = input.MousePosition;
         var hit = Raycast(position);
         IsPointerOverUI = hit is not null;

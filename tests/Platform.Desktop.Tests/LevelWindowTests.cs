@@ -1,7 +1,10 @@
 using System;
 using System.IO;
+using System.Linq;
 using System.Numerics;
 using Game.Scenes;
+using Platform.Services;
+using Platform.UI;
 using Xunit;
 
 namespace Platform.Desktop.Tests;
@@ -77,5 +80,173 @@ public sealed class LevelWindowTests : WindowTest
                 }
             }
         });
+    }
+
+    private static float Degrees(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
+
+    // The start panel leaves the pointer free; its OK brings the controls up and captures the pointer.
+    private static void CloseStartPanel(World world, DesktopHost host, Level1Parts level)
+    {
+        var ok = level.StartPanel.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>()?.Text == "OK");
+        Tap(world, host, ok.RectTransform.ScreenRect.Center);
+        FramesUntil(host, () => world.Input.CursorLockState == CursorLockMode.Locked, "the pointer to be captured once the start panel closes");
+        Frames(host, 30);
+    }
+
+    [Fact]
+    public void TheLevelOpensFacingItsAuthoredWayAndOnlyACapturedPointerTurnsTheView()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "level-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            InWindow((world, host) =>
+            {
+                world.UserDataPath = data;
+                Preferences.SetInt("Timeslaunched", 1);   // not the first start: no intro over the view
+                GameScenes.Register(world);
+                world.Scenes.Load(GameScenes.Level1);
+                Frames(host, 4);
+                var level = Level1Scene.Last!;
+                var camera = level.Player.CameraObject.Transform;
+                var authored = camera.Forward;
+
+                CloseStartPanel(world, host, level);
+                Assert.True(Degrees(authored, camera.Forward) < 1f, $"the capture should not turn the view; it turned {Degrees(authored, camera.Forward):0.0} degrees");
+                Assert.False(world.Input.Touch.Visible, "keyboard and mouse play shows no touch controls");
+
+                // Tab frees the pointer: the touch controls show, and moving it across the window turns nothing.
+                XdoTool("key Tab");
+                FramesUntil(host, () => world.Input.CursorLockState == CursorLockMode.None, "Tab to free the pointer");
+                Frames(host, 2);
+                Assert.True(world.Input.Touch.Visible, "a free pointer may use the touch controls");
+                foreach (var point in new[] { new Vector2(40f, 40f), new Vector2(world.ScreenWidth - 40f, world.ScreenHeight - 40f), new Vector2(world.ScreenWidth * 0.5f, 60f) })
+                {
+                    MoveMouse(world, host, point);
+                }
+                Frames(host, 10);
+                Assert.True(Degrees(authored, camera.Forward) < 1f, $"a free pointer should not turn the view; it turned {Degrees(authored, camera.Forward):0.0} degrees");
+                // The shown touch controls work with the mouse: "Run" holds the running key.
+                var run = EngineObject.FindObjectsOfType<TouchButton>().Single(b => b.GameObject.Name == "Touch Run");
+                MoveMouse(world, host, ((RectTransform)run.Transform).ScreenRect.Center);
+                MouseButton(world, host, down: true);
+                Frames(host, 2);
+                Assert.True(world.Input.GetKey(InteractionSystem.InputManager.instance!.running), "the touch control should hold its key");
+                MouseButton(world, host, down: false);
+                Frames(host, 2);
+                Assert.True(Degrees(authored, camera.Forward) < 1f, "using the touch controls with a free pointer should not turn the view");
+
+                // Captured again, the pointer looks around.
+                XdoTool("key Tab");
+                FramesUntil(host, () => world.Input.CursorLockState == CursorLockMode.Locked, "Tab to capture the pointer again");
+                Frames(host, 10);
+                Assert.True(Degrees(authored, camera.Forward) < 1f, $"capturing again should not turn the view; it turned {Degrees(authored, camera.Forward):0.0} degrees");
+                XdoTool("mousemove_relative -- 150 0");
+                FramesUntil(host, () => Degrees(authored, camera.Forward) > 5f, "a captured pointer's move to turn the view");
+
+                // A reload opens the level facing the same way as the fresh start did.
+                XdoTool("key F5");
+                FramesUntil(host, () => !ReferenceEquals(Level1Scene.Last, level), "F5 to reload the level");
+                Frames(host, 4);
+                var reloaded = Level1Scene.Last!;
+                CloseStartPanel(world, host, reloaded);
+                var after = reloaded.Player.CameraObject.Transform.Forward;
+                Assert.True(Degrees(authored, after) < 1f, $"the reloaded level should face as the fresh one did; they differ by {Degrees(authored, after):0.0} degrees");
+            }, WithDevices);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static Button Labelled(GameObject panel, string label) =>
+        panel.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>()?.Text == label);
+
+    // Escape pauses; the pause's interstitial is closed by its own button, which presses nothing beneath.
+    private static INativeAdView Pause(World world, DesktopHost host, GameObject pausePanel, SimulatedAdvertising ads)
+    {
+        XdoTool("key Escape");
+        FramesUntil(host, () => pausePanel.ActiveSelf, "Escape to pause");
+        FramesUntil(host, () => ads.Showing is not null, "the pause's interstitial", state: () => string.Join(", ", ads.Calls));
+        Frames(host, 10);
+        var close = ServicePainter.CloseButton(world.ScreenWidth);
+        Tap(world, host, new Vector2(close.X + close.Width * 0.5f, world.ScreenHeight - (close.Y + close.Height * 0.5f)));
+        FramesUntil(host, () => ads.Showing is null, "Close to end the interstitial");
+        Assert.True(pausePanel.ActiveSelf, "closing the advert should leave the pause menu up");
+        FramesUntil(host, () => ads.NativeViews.Any(v => v.IsVisible), "the native advert of the pause");
+        Frames(host, 2);
+        return ads.NativeViews.Single(v => v.IsVisible);
+    }
+
+    [Fact]
+    public void ThePauseMenuAndItsLoadingBarStayVisibleAndUsableOverTheNativeAdvert()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "level-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            InWindow((world, host) =>
+            {
+                world.UserDataPath = data;
+                Preferences.SetInt("Timeslaunched", 1);
+                GameScenes.Register(world);
+                // The advertising manager comes with the menu and stays for the level.
+                world.Scenes.Load(GameScenes.Menu);
+                var ads = (SimulatedAdvertising)world.GetFeature<ServiceRegistry>().Advertising;
+                FramesUntil(host, () => ads.IsPrivacyDialogVisible, "the privacy dialog");
+                ads.DismissPrivacyDialog();
+                world.Scenes.Load(GameScenes.Level1);
+                Frames(host, 4);
+                var level = Level1Scene.Last!;
+                var pausePanel = level.Player.Controller.pausepanel!;
+                CloseStartPanel(world, host, level);
+
+                var native = Pause(world, host, pausePanel, ads);
+                // Placed at the top centre, sized with the window: half its height.
+                var rect = ServicePainter.NativeRect(native, world.ScreenWidth, world.ScreenHeight);
+                Assert.Equal(0f, rect.Y);
+                Assert.Equal(world.ScreenWidth * 0.5f, rect.X + rect.Width * 0.5f, 1f);
+                Assert.Equal(world.ScreenHeight * 0.5f, rect.Height, 1f);
+
+                // "Resume" lies where the advert is, and is drawn over it in its own colour.
+                var resume = Labelled(pausePanel, "Resume");
+                var centre = resume.RectTransform.ScreenRect.Center;
+                Assert.InRange(world.ScreenHeight - centre.Y, rect.Y, rect.Y + rect.Height);
+                var shot = host.Capture();
+                var fill = resume.GetComponent<Image>()!.Color;
+                var seen = Pixels.At(shot, (int)resume.RectTransform.ScreenRect.X + 6, (int)centre.Y);
+                Assert.True(Math.Abs(seen.R - fill.R) < 0.08f && Math.Abs(seen.G - fill.G) < 0.08f, $"Resume should show in its colour over the advert, found {seen}");
+                Tap(world, host, centre);
+                FramesUntil(host, () => !pausePanel.ActiveSelf, "Resume to close the pause menu");
+                Assert.False(native.IsVisible, "resuming hides the native advert");
+
+                // Paused again, "Menu" starts the timed load; its bar is drawn while the advert shows.
+                native = Pause(world, host, pausePanel, ads);
+                Tap(world, host, Labelled(pausePanel, "Menu").RectTransform.ScreenRect.Center);
+                var menu = pausePanel.GetComponent<Game.Shell.pausemenu>()!;
+                FramesUntil(host, () => menu.loadingpanel!.ActiveSelf, "Menu to start the load");
+                Assert.True(native.IsVisible, "the native advert stays while the pause menu loads");
+                var bar = menu.loadingslider!.RectTransform.ScreenRect;
+                shot = host.Capture();
+                var track = Pixels.At(shot, (int)bar.XMax - 4, (int)bar.Center.Y);
+                Assert.True(track.R > 0.1f && track.R < 0.3f && track.G < 0.1f, $"the loading bar's dark red track should show at its right end, found {track}");
+            }, WithDevices);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 }

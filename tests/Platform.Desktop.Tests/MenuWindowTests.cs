@@ -41,8 +41,87 @@ public sealed class MenuWindowTests : WindowTest, IDisposable
         world.Scenes.Load(GameScenes.Menu);
         Frames(host, 3);
         // The advertising service asks for consent first; the player answers it.
-        ((SimulatedAdvertising)world.GetFeature<ServiceRegistry>().Advertising).DismissPrivacyDialog();
+        Ads(world).DismissPrivacyDialog();
         Frames(host, 1);
+    }
+
+    private static SimulatedAdvertising Ads(World world) => (SimulatedAdvertising)world.GetFeature<ServiceRegistry>().Advertising;
+
+    private static LocalReview Review(World world) => (LocalReview)world.GetFeature<ServiceRegistry>().Review;
+
+    // The window point of a dialog button (the painter's rectangles are window pixels, Y down).
+    private static Vector2 Centre(World world, Raylib_cs.Rectangle r) => new(r.X + r.Width * 0.5f, world.ScreenHeight - (r.Y + r.Height * 0.5f));
+
+    private static void AssertNothingBeneathMoved(World world, string what)
+    {
+        var menu = menumanager.instance!;
+        Assert.False(menu.loadingpanel!.ActiveSelf, what + " should not press the menu button under it");
+        Assert.DoesNotContain(Ads(world).Calls, c => c == "Load Interstitial");
+        Assert.Equal(GameScenes.Menu, world.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void ThePrivacyDialogTakesItsClickAloneAndIsNotShownAgainOnceAnswered()
+    {
+        InWindow((world, host) =>
+        {
+            world.UserDataPath = _userData;
+            GameScenes.Register(world);
+            world.Scenes.Load(GameScenes.Menu);
+            var ads = Ads(world);
+            FramesUntil(host, () => ads.IsPrivacyDialogVisible, "the privacy dialog at the first start");
+            var ok = Centre(world, ServicePainter.PrivacyOk(world.ScreenWidth, world.ScreenHeight));
+            // The dialog's OK lies over the menu's "Talk": the instant click is the dialog's alone.
+            Assert.Same(FindButton(world, "Talk").GameObject, world.GetFeature<UISystem>().Raycast(ok)!.GameObject);
+            Tap(world, host, ok);
+            FramesUntil(host, () => !ads.IsPrivacyDialogVisible, "OK to close the privacy dialog");
+            Frames(host, 5);
+            AssertNothingBeneathMoved(world, "OK");
+            Assert.True(ads.IsPrivacyAcknowledged, "the answer should be kept");
+        }, WithDevices);
+
+        // The next start asks no more, and shows the rating prompt of a second start at once.
+        InWindow((world, host) =>
+        {
+            world.UserDataPath = _userData;
+            GameScenes.Register(world);
+            world.Scenes.Load(GameScenes.Menu);
+            FramesUntil(host, () => Review(world).IsDialogVisible, "the rating dialog at the second start");
+            Frames(host, 5);
+            Assert.False(Ads(world).IsPrivacyDialogVisible, "an answered privacy dialog should not show again");
+            Assert.Equal(ServicePainter.Modal.Review, ServicePainter.Top(world, out _, out _));
+        }, WithDevices);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void TheRatingDialogWaitsForThePrivacyDialogAndItsButtonsPressNothingBeneath(int stars)
+    {
+        InWindow((world, host) =>
+        {
+            world.UserDataPath = _userData;
+            Preferences.SetInt("appopened", 1);   // a second start, with the privacy dialog not answered yet
+            GameScenes.Register(world);
+            world.Scenes.Load(GameScenes.Menu);
+            var ads = Ads(world);
+            FramesUntil(host, () => ads.IsPrivacyDialogVisible && Review(world).IsDialogVisible, "both dialogs to be asked for");
+            Assert.Equal(ServicePainter.Modal.Privacy, ServicePainter.Top(world, out _, out _));
+            Tap(world, host, Centre(world, ServicePainter.PrivacyOk(world.ScreenWidth, world.ScreenHeight)));
+            FramesUntil(host, () => !ads.IsPrivacyDialogVisible, "OK to close the privacy dialog");
+            Assert.True(Review(world).IsDialogVisible, "the rating dialog should still wait for its answer");
+
+            var button = Centre(world, ServicePainter.ReviewButton(world.ScreenWidth, world.ScreenHeight, stars));
+            Tap(world, host, button);
+            FramesUntil(host, () => !Review(world).IsDialogVisible, "the rating dialog's button to close it");
+            Frames(host, 5);
+            Assert.Equal(stars, Review(world).LastRating);
+            AssertNothingBeneathMoved(world, stars == 0 ? "\"Not now\"" : stars + " stars");
+        }, WithDevices);
     }
 
     [Fact]
@@ -92,23 +171,26 @@ public sealed class MenuWindowTests : WindowTest, IDisposable
     }
 
     [Theory]
-    [InlineData("Talk", "talk")]
-    [InlineData("PLay", "level1")]
-    public void ClickingAMenuButtonWithTheRealMouseStartsTheTimedLoadOfItsScene(string label, string scene)
+    [InlineData("Talk", "talk", false)]
+    [InlineData("PLay", "level1", false)]
+    [InlineData("Talk", "talk", true)]
+    [InlineData("PLay", "level1", true)]
+    public void ClickingAMenuButtonWithTheRealMouseStartsTheTimedLoadOfItsScene(string label, string scene, bool instant)
     {
         InWindow((world, host) =>
         {
             OpenMenu(world, host);
             var rect = FindButton(world, label).RectTransform.ScreenRect;
-            MoveMouse(world, host, rect.Center);
-            Frames(host, 4);
-            MouseButton(world, host, down: true);
-            Frames(host, 4);
             var menu = menumanager.instance!;
-            Assert.False(menu.loadingpanel!.ActiveSelf, "nothing should load before the button is released");
-            MouseButton(world, host, down: false);
-            Frames(host, 4);
-            Assert.True(menu.loadingpanel.ActiveSelf, "the loading panel should show once the button is clicked");
+            if (instant)
+            {
+                Tap(world, host, rect.Center);
+                FramesUntil(host, () => menu.loadingpanel!.ActiveSelf, "an instant click to start the load");
+            }
+            else
+            {
+                HeldClick(world, host, rect.Center, menu);
+            }
             Assert.Equal(GameScenes.Menu, world.Scenes.ActiveScene.Name);
 
             // The loading panel and its bar are drawn over the menu.
@@ -124,6 +206,18 @@ public sealed class MenuWindowTests : WindowTest, IDisposable
             Assert.True(menu.adspassed, "the interstitial should have been shown past half way");
             for (int i = 0; i < 4 && world.Scenes.ActiveScene.Name == GameScenes.Menu; i++) world.Step(0.5f);
             Assert.Equal(scene, world.Scenes.ActiveScene.Name);
-        });
+        }, WithDevices);
+    }
+
+    private static void HeldClick(World world, DesktopHost host, Vector2 point, menumanager menu)
+    {
+        MoveMouse(world, host, point);
+        Frames(host, 4);
+        MouseButton(world, host, down: true);
+        Frames(host, 4);
+        Assert.False(menu.loadingpanel!.ActiveSelf, "nothing should load before the button is released");
+        MouseButton(world, host, down: false);
+        Frames(host, 4);
+        Assert.True(menu.loadingpanel.ActiveSelf, "the loading panel should show once the button is clicked");
     }
 }

@@ -95,11 +95,11 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
     }
 
     /// <summary>Runs a test in the window and ends its conversation before the world goes, as leaving the scene would.</summary>
-    private void InTalkScene(Action<World, DesktopHost> body) => InWindow((world, host) =>
+    private void InTalkScene(Action<World, DesktopHost> body, DesktopOptions? options = null) => InWindow((world, host) =>
     {
         body(world, host);
         ConversationTeardown.EndAll(host.RunFrame);
-    });
+    }, options);
 
     private static Button ButtonLabelled(string label) =>
         EngineObject.FindObjectsOfType<Button>().Single(b => b.GetComponentInChildren<Text>()?.Text == label);
@@ -244,5 +244,30 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
             Assert.Equal("wasd qe", Bubbles(chat)[0].Text);
             Assert.Equal(SpeechReply.Sentence, Bubbles(chat)[1].Text);
         });
+    }
+
+    [Fact]
+    public void WithTheMicrophoneOpenTheChosenCharacterLeavesFramesComingAndMemoryFlat()
+    {
+        // The null device records far faster than real time, and the game runs at its own pace.
+        InTalkScene((world, host) =>
+        {
+            LogInAndChoose(world, host);
+            Assert.True(Platform.Audio.Microphone.IsRecording(null), "the scene's microphone should record from the null device");
+            Frames(host, 30);
+            using var process = Process.GetCurrentProcess();
+            process.Refresh();
+            long before = process.PrivateMemorySize64;
+            int start = world.Time.FrameCount;
+
+            Frames(host, 240);   // about four seconds at 60 frames a second
+
+            process.Refresh();
+            long grown = process.PrivateMemorySize64 - before;
+            Assert.Equal(start + 240, world.Time.FrameCount);
+            Assert.Equal(ControllerStates.Connected, VelmoraController.State);
+            Assert.True(Platform.Audio.Microphone.IsRecording(null), "the microphone should still record");
+            Assert.True(grown < 40L * 1024 * 1024, $"memory should stay flat while the microphone floods; it grew by {grown / (1024 * 1024)} MB in 240 frames");
+        }, WithDevices with { TargetFps = 60 });
     }
 }

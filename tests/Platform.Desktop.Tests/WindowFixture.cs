@@ -10,8 +10,10 @@ namespace Platform.Desktop.Tests;
 
 /// <summary>
 /// One real window for the whole test run, on its own thread (the GL context belongs to the thread
-/// that opened it). Without a DISPLAY it starts its own Xvfb. Sound goes to ALSA's null device, so
-/// the audio path really runs and stays silent. Every test body runs on the window thread with a
+/// that opened it). Without a DISPLAY it starts its own Xvfb. Sound and microphone go to ALSA's null
+/// device (a configuration written into a temporary folder of the run), so the output and capture
+/// paths really run and stay silent; the null device records faster than real time, as some virtual
+/// devices do. Every test body runs on the window thread with a
 /// hard time limit.
 /// </summary>
 public sealed class WindowFixture : IDisposable
@@ -22,10 +24,14 @@ public sealed class WindowFixture : IDisposable
     private readonly BlockingCollection<(Action Body, TaskCompletionSource Done)> _work = new();
     private readonly Thread _thread;
     private readonly VirtualDisplay _display;
+    private readonly string _alsaFolder = Path.Combine(Path.GetTempPath(), "window-tests-alsa-" + Guid.NewGuid().ToString("N"));
 
     public WindowFixture()
     {
-        VirtualDisplay.SetEnvironment("ALSA_CONFIG_PATH", Path.Combine(AppContext.BaseDirectory, "fixtures", "alsa-null.conf"));
+        Directory.CreateDirectory(_alsaFolder);
+        string alsa = Path.Combine(_alsaFolder, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\n");
+        VirtualDisplay.SetEnvironment("ALSA_CONFIG_PATH", alsa);
         _display = VirtualDisplay.Ensure(endWithLastClient: true);
         _thread = new Thread(Loop) { IsBackground = true, Name = "window" };
         _thread.Start();
@@ -71,6 +77,13 @@ public sealed class WindowFixture : IDisposable
         }
         _work.CompleteAdding();
         _display.Dispose();
+        try
+        {
+            Directory.Delete(_alsaFolder, true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }
 

@@ -12,6 +12,9 @@ public abstract class WindowTest
 
     protected WindowFixture Window { get; }
 
+    /// <summary>A host with the real sound output and microphone (ALSA's null device in tests), as the game opens them.</summary>
+    protected static readonly DesktopOptions WithDevices = new() { Audio = true, Microphone = true, TargetFps = 0 };
+
     /// <summary>Runs <paramref name="body"/> on the window thread with a fresh world and host.</summary>
     protected void InWindow(Action<World, DesktopHost> body, DesktopOptions? options = null)
     {
@@ -53,18 +56,22 @@ public abstract class WindowTest
     protected static void MoveMouse(World world, DesktopHost host, Vector2 screenPoint)
     {
         var (x, y) = OnDesktop(world, screenPoint);
-        XdoTool($"mousemove {x} {y}");
         var origin = DesktopWindow.Position;
         var expected = new Vector2(x - origin.X, world.ScreenHeight - (y - origin.Y));
-        FramesUntil(host, () => MathF.Abs(world.Input.MousePosition.X - expected.X) < 1.5f && MathF.Abs(world.Input.MousePosition.Y - expected.Y) < 1.5f,
-            "the pointer at " + expected, state: () => "it is at " + world.Input.MousePosition);
+        bool There() => MathF.Abs(world.Input.MousePosition.X - expected.X) < 1.5f && MathF.Abs(world.Input.MousePosition.Y - expected.Y) < 1.5f;
+        // A move onto the point the display's pointer is already at (the window centre after a
+        // release, say) reaches the window as no motion: come at it from one pixel aside.
+        XdoTool($"mousemove {x + 1} {y}");
+        XdoTool($"mousemove {x} {y}");
+        FramesUntil(host, There, "the pointer at " + expected, state: () => "it is at " + world.Input.MousePosition + ", lock " + world.Input.CursorLockState);
     }
 
     /// <summary>Presses or releases the real left mouse button and runs frames until the window has seen it.</summary>
     protected static void MouseButton(World world, DesktopHost host, bool down)
     {
         XdoTool(down ? "mousedown 1" : "mouseup 1");
-        FramesUntil(host, () => world.Input.GetMouseButton(0) == down, down ? "the mouse button down" : "the mouse button up");
+        // The window's own state: a modal dialog may keep the button from the game.
+        FramesUntil(host, () => world.Input.Device.IsHeld(KeyCode.Mouse0) == down, down ? "the mouse button down" : "the mouse button up");
     }
 
     /// <summary>A real click of the left mouse button at a window point, with frames between the events.</summary>
@@ -76,6 +83,18 @@ public abstract class WindowTest
         Frames(host, 3);
         MouseButton(world, host, down: false);
         Frames(host, 3);
+    }
+
+    /// <summary>
+    /// An instant click at a window point, as xdotool and touchpads make it: press and release reach
+    /// the window together, inside one frame. Runs a few frames afterwards.
+    /// </summary>
+    protected static void Tap(World world, DesktopHost host, Vector2 screenPoint)
+    {
+        MoveMouse(world, host, screenPoint);
+        Frames(host, 3);
+        XdoTool("click 1");
+        Frames(host, 6);
     }
 
     /// <summary>Sends real X input events to the display the window is on.</summary>

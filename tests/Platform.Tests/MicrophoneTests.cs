@@ -109,4 +109,41 @@ public class MicrophoneTests
         Assert.False(Microphone.IsRecording("Built-in"));
         Assert.Equal(2, mic.OpenCount);   // the refused attempt opened nothing
     }
+
+    [Fact]
+    public void ADeviceFasterThanRealTimeIsReadAtRealTimeAndItsExcessDroppedWithOneWarning()
+    {
+        using var t = new TestWorld();
+        var mic = Install(t);
+        mic.Flood = true;
+        Assert.NotNull(Microphone.Start(null, true, 1, 16000));
+
+        // Without a bound the first frame would never end: the device never runs short.
+        t.Step(0.02f, 100);   // two seconds of frames
+
+        long realTime = 2 * 16000;
+        long margin = (long)(MicrophoneSystem.ReadMargin * 16000);
+        Assert.InRange(mic.Delivered, realTime, realTime + margin + 1);
+        Assert.True(mic.Dropped > 0, "what comes beyond real time should be thrown away, not left queued in the device");
+        Assert.Equal((int)(mic.Delivered % 16000), Microphone.GetPosition(null));
+        Assert.True(Microphone.IsRecording(null));
+        Assert.Single(t.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("faster than real time"));
+    }
+
+    [Fact]
+    public void AFrameAfterAStallCatchesUpAtMostOneClipLength()
+    {
+        using var t = new TestWorld();
+        var mic = Install(t);
+        Assert.NotNull(Microphone.Start(null, true, 1, 16000));
+        t.Step(0.1f);
+        long before = mic.Delivered;
+
+        // A frame that took three seconds: the device kept three seconds, only the newest clip length counts.
+        t.Clock.Advance(3.0);
+        t.Step(0.1f);
+
+        Assert.InRange(mic.Delivered - before, 16000, 16000 + (long)(MicrophoneSystem.ReadMargin * 16000) + 1);
+        Assert.DoesNotContain(t.Lines, l => l.Level == LogLevel.Warning);
+    }
 }

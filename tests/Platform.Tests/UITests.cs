@@ -338,4 +338,76 @@ public class UITests
         t.Step();
         Assert.Equal(0.5f, Input.GetAxis("Vertical"));
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void OnlyAShownTouchLayerIsPressed(bool shown, bool held)
+    {
+        using var t = new TestWorld();
+        var canvas = new GameObject("c").AddComponent<Canvas>();
+        var rt = UIElement.Create("run", canvas.Transform);
+        rt.GameObject.AddComponent<Image>();
+        rt.GameObject.AddComponent<TouchButton>().Key = KeyCode.LeftShift;
+        t.World.Input.Touch.Visible = shown;
+        var device = t.World.Input.Device;
+        device.SetPointer(new Vector2(640, 360));
+        device.SetMouseButton(0, true);
+        t.Step(frames: 2);
+
+        Assert.Equal(held, Input.GetKey(KeyCode.LeftShift));
+        Assert.Equal(shown, t.World.GetFeature<UISystem>().IsPointerOverUI);
+    }
+
+    [Fact]
+    public void WithheldInputReadsAsUntouchedForTheRestOfTheFrameOnly()
+    {
+        using var t = new TestWorld();
+        var canvas = new GameObject("c").AddComponent<Canvas>();
+        var rt = UIElement.Create("b", canvas.Transform);
+        rt.SizeDelta = new Vector2(200, 100);
+        rt.GameObject.AddComponent<Image>();
+        var button = rt.GameObject.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var input = t.World.Input;
+        var withhold = new Withholder();
+        t.World.AddHook(FramePhase.Input, withhold, order: -500);   // before the UI, as a modal dialog is
+
+        // A key tap and a click inside one frame, taken by the modal layer.
+        withhold.On = true;
+        input.Device.SetKey(KeyCode.Space, true);
+        input.Device.SetKey(KeyCode.Space, false);
+        input.Device.SetPointer(new Vector2(640, 360));
+        input.Device.SetMouseButton(0, true);
+        input.Device.SetMouseButton(0, false);
+        input.Device.TypeText("x");
+        t.Step();
+        Assert.True(withhold.SawClick, "the modal layer reads the frame's input first");
+        Assert.True(input.IsWithheld);
+        Assert.False(input.GetKeyDown(KeyCode.Space) || input.GetMouseButtonUp(0) || input.AnyKeyDown);
+        Assert.Equal("", input.InputString);
+        Assert.Equal(0, clicks);
+
+        // The next frame is the game's again.
+        withhold.On = false;
+        input.Device.SetMouseButton(0, true);
+        input.Device.SetMouseButton(0, false);
+        t.Step();
+        Assert.False(input.IsWithheld);
+        Assert.Equal(1, clicks);
+    }
+
+    private sealed class Withholder : IFrameHook
+    {
+        public bool On;
+        public bool SawClick;
+
+        public void Run(World world, float deltaTime)
+        {
+            if (!On) return;
+            SawClick |= world.Input.GetMouseButtonUp(0);
+            world.Input.Withhold();
+        }
+    }
 }
