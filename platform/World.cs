@@ -793,7 +793,35 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Runs OnAnimatorIK on every live behaviour of <paramref name="target"/> (used by the animator).</summary>
-    public void RaiseAnimatorIK(GameObject target, int layerIndex) => ForEachLive(target, b => b.OnAnimatorIK(layerIndex));
+    public void RaiseAnimatorIK(GameObject target, int layerIndex)
+    {
+        // Every frame for every animator with an IK pass: a pooled copy, no closure.
+        if (target._destroyed) return;
+        var components = target._components;
+        int count = components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (snapshot[i] is not Behaviour { _live: true } b) continue;
+                try
+                {
+                    b.OnAnimatorIK(layerIndex);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, b);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
+        }
+    }
 
     /// <summary>Reports a change of application focus to every live behaviour (the desktop backend calls this).</summary>
     public void SetApplicationFocus(bool hasFocus)
