@@ -21,6 +21,10 @@ internal sealed class UIPainter : IDisposable
     private readonly Stack<Rect> _clips = new();
     private readonly Dictionary<Canvas, RenderTexture2D> _panelTextures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Canvas> _stale = new();
+    // The screen-space canvases in painting order, with their place in the object list (kept between frames).
+    private readonly List<(Canvas C, int I)> _ordered = new();
+    private static readonly Comparison<(Canvas C, int I)> s_paintingOrder =
+        (a, b) => a.C.SortingOrder != b.C.SortingOrder ? a.C.SortingOrder.CompareTo(b.C.SortingOrder) : a.I.CompareTo(b.I);
     // The surface painted on (the window, or a world-space canvas's texture) and where it starts in canvas pixels.
     private float _width, _height;
     private Vector2 _origin;
@@ -50,17 +54,20 @@ internal sealed class UIPainter : IDisposable
             if (canvas is { IsActiveAndEnabled: true, RenderMode: CanvasRenderMode.ScreenSpace } && canvas.IsRoot) _canvases.Add(canvas);
         }
         // Stable: canvases of one order keep their creation order.
-        var ordered = new List<(Canvas C, int I)>();
+        var ordered = _ordered;
+        ordered.Clear();
         for (int i = 0; i < _canvases.Count; i++) ordered.Add((_canvases[i], i));
-        ordered.Sort((a, b) => a.C.SortingOrder != b.C.SortingOrder ? a.C.SortingOrder.CompareTo(b.C.SortingOrder) : a.I.CompareTo(b.I));
+        ordered.Sort(s_paintingOrder);
         bool touchVisible = world.Input.Touch.Visible;
         var focused = world.TryGetFeature<UISystem>(out var ui) ? ui.Focused : null;
-        foreach (var (canvas, _) in ordered)
+        for (int i = 0; i < ordered.Count; i++)
         {
+            var canvas = ordered[i].C;
             _clips.Clear();
             _clips.Push(new Rect(0, 0, width, height));
             PaintNode(canvas.Transform, canvas.ScaleFactor, touchVisible, focused);
         }
+        ordered.Clear();
     }
 
     private void PaintNode(Transform node, float scale, bool touchVisible, InputField? focused)
@@ -235,8 +242,10 @@ internal sealed class UIPainter : IDisposable
         float pixelSize = label.FontSize * scale;
         float y = _height - top;
         float caretX = rect.X, caretY = y;
-        foreach (var line in lines)
+        // Index loops: lines and runs are read-only interfaces, whose foreach would allocate every frame.
+        for (int l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             float width = line.Width * scale;
             float x = column switch
             {
@@ -244,8 +253,10 @@ internal sealed class UIPainter : IDisposable
                 1 => rect.X + (rect.Width - width) * 0.5f,
                 _ => rect.XMax - width,
             };
-            foreach (var run in line.Runs)
+            var runs = line.Runs;
+            for (int r = 0; r < runs.Count; r++)
             {
+                var run = runs[r];
                 _fonts.Draw(run.Text, new Vector2(x, y), pixelSize, run.Color.ToWindow());
                 x += measurer.MeasureWidth(run.Text, label.FontSize) * scale;
             }
