@@ -19,6 +19,7 @@ internal sealed class FrameMeter : IFrameHook
 
     private readonly World _world;
     private long _drawingStarted;
+    private long _drawingAllocated;
     private long _next;
 
     public FrameMeter(World world)
@@ -28,7 +29,11 @@ internal sealed class FrameMeter : IFrameHook
         world.AddHook(FramePhase.Drawing, this, order: int.MinValue);
     }
 
-    void IFrameHook.Run(World world, float deltaTime) => _drawingStarted = Stopwatch.GetTimestamp();
+    void IFrameHook.Run(World world, float deltaTime)
+    {
+        _drawingAllocated = GC.GetAllocatedBytesForCurrentThread();
+        _drawingStarted = Stopwatch.GetTimestamp();
+    }
 
     /// <summary>One paced frame, not measured (setting a scene up, warming up).</summary>
     public void Step()
@@ -62,6 +67,7 @@ internal sealed class FrameMeter : IFrameHook
         var total = new double[frames];
         var logic = new double[frames];
         var bytes = new long[frames];
+        var logicBytes = new long[frames];
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         var paused = GC.GetTotalPauseDuration();
         for (int i = 0; i < frames; i++)
@@ -73,11 +79,13 @@ internal sealed class FrameMeter : IFrameHook
             _drawingStarted = 0;
             _world.Step(FrameDelta);
             long end = Stopwatch.GetTimestamp();
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            bytes[i] = after - allocated;
+            logicBytes[i] = (_drawingStarted == 0 ? after : _drawingAllocated) - allocated;
             total[i] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             logic[i] = Stopwatch.GetElapsedTime(start, _drawingStarted == 0 ? end : _drawingStarted).TotalMilliseconds;
         }
-        return new FrameFigures(total, logic, bytes,
+        return new FrameFigures(total, logic, bytes, logicBytes,
             GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
             (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
     }
@@ -101,14 +109,15 @@ internal sealed class FrameMeter : IFrameHook
 }
 
 /// <summary>What measured frames cost: times in milliseconds, main-thread bytes, and the collections that ran meanwhile.</summary>
-internal sealed record FrameFigures(double[] Total, double[] Logic, long[] Bytes, int Gen0, int Gen1, int Gen2, double PausedMs)
+internal sealed record FrameFigures(double[] Total, double[] Logic, long[] Bytes, long[] LogicBytes, int Gen0, int Gen1, int Gen2, double PausedMs)
 {
     public string Describe()
     {
         var total = Sorted(Total);
         var logic = Sorted(Logic);
-        long sum = 0, worst = 0;
+        long sum = 0, worst = 0, logicSum = 0;
         int allocating = 0;
+        foreach (long b in LogicBytes) logicSum += b;
         foreach (long b in Bytes)
         {
             sum += b;
@@ -118,8 +127,15 @@ internal sealed record FrameFigures(double[] Total, double[] Logic, long[] Bytes
         return string.Create(CultureInfo.InvariantCulture,
             $"frame median {Percentile(total, 0.5):0.00} ms, p95 {Percentile(total, 0.95):0.00} ms, worst {total[^1]:0.00} ms; " +
             $"logic median {Percentile(logic, 0.5):0.00} ms, p95 {Percentile(logic, 0.95):0.00} ms, worst {logic[^1]:0.00} ms; " +
-            $"main thread allocated {(double)sum / Bytes.Length:0} B per frame (worst frame {worst} B, {allocating} of {Bytes.Length} frames allocated); " +
+            $"main thread allocated {(double)sum / Bytes.Length:0} B per frame (logic {(double)logicSum / Bytes.Length:0} B; median frame {Median(Bytes)} B, worst {worst} B, {allocating} of {Bytes.Length} frames allocated); " +
             $"collections gen0 {Gen0}, gen1 {Gen1}, gen2 {Gen2}, {PausedMs:0.0} ms paused");
+    }
+
+    private static long Median(long[] values)
+    {
+        var copy = (long[])values.Clone();
+        Array.Sort(copy);
+        return copy[copy.Length / 2];
     }
 
     private static double[] Sorted(double[] values)
