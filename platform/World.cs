@@ -823,19 +823,26 @@ public sealed class World : IDisposable
         }
     }
 
+    // The desktop host reports focus and pause every frame: a lambda over the argument would make a
+    // closure at every call, changed or not.
+    private static readonly Action<Behaviour> s_focusGained = static b => b.OnApplicationFocus(true);
+    private static readonly Action<Behaviour> s_focusLost = static b => b.OnApplicationFocus(false);
+    private static readonly Action<Behaviour> s_paused = static b => b.OnApplicationPause(true);
+    private static readonly Action<Behaviour> s_resumed = static b => b.OnApplicationPause(false);
+
     /// <summary>Reports a change of application focus to every live behaviour (the desktop backend calls this).</summary>
     public void SetApplicationFocus(bool hasFocus)
     {
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
-        ForEachLiveBehaviour(b => b.OnApplicationFocus(hasFocus));
+        ForEachLiveBehaviour(hasFocus ? s_focusGained : s_focusLost);
     }
 
     public void SetApplicationPause(bool paused)
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        ForEachLiveBehaviour(b => b.OnApplicationPause(paused));
+        ForEachLiveBehaviour(paused ? s_paused : s_resumed);
     }
 
     /// <summary>Asks the application to end: OnApplicationQuit runs at the end of the current (or next) frame.</summary>
