@@ -37,25 +37,9 @@ namespace Velmora.Audio
         /// <summary>Decodes a complete WAVE file held in <paramref name="file"/>; none (and a warning) when it cannot.</summary>
         public static AudioClip? ToAudioClip(ReadOnlySpan<byte> file, string name = "wav")
         {
-            if (!TryReadFormat(file, out var format, out var problem))
-            {
-                VelmoraLog.LogWarning("Skipped WAVE audio '" + name + "': " + problem);
-                return null;
-            }
-            // Every spoken chunk of a reply comes through here: decoding into a pooled buffer leaves the
-            // clip's own copy as the only large allocation, not two of them.
-            int count = format.DataSize / (format.BitDepth / 8);
-            var buffer = System.Buffers.ArrayPool<float>.Shared.Rent(count);
-            try
-            {
-                var samples = buffer.AsSpan(0, count);
-                DecodeSamples(file.Slice(format.DataOffset, format.DataSize), format.BitDepth, samples);
-                return AudioClip.FromSamples(name, samples, format.Channels, format.SampleRate);
-            }
-            finally
-            {
-                System.Buffers.ArrayPool<float>.Shared.Return(buffer);
-            }
+            var samples = ToSamples(file, out var format, name);
+            if (samples == null) return null;
+            return AudioClip.FromSamples(name, samples, format.Channels, format.SampleRate);
         }
 
         /// <summary>A file of the persistent data folder or the content folder; packaged resources load through the resource loader.</summary>
