@@ -227,7 +227,7 @@ internal sealed class UIPainter : IDisposable
     private void PaintText(TextLabel label, Rect rect, float scale, InputField? focused)
     {
         var measurer = World.Current.TextMeasurer;
-        var lines = label.Lines;
+        var lines = new Walk<TextLine>(label.Lines);
         float lineHeight = measurer.LineHeight(label.FontSize) * scale;
         float total = lines.Count * lineHeight;
         int align = (int)label.Alignment;
@@ -242,10 +242,8 @@ internal sealed class UIPainter : IDisposable
         float pixelSize = label.FontSize * scale;
         float y = _height - top;
         float caretX = rect.X, caretY = y;
-        // Index loops: lines and runs are read-only interfaces, whose foreach would allocate every frame.
-        for (int l = 0; l < lines.Count; l++)
+        foreach (var line in lines)
         {
-            var line = lines[l];
             float width = line.Width * scale;
             float x = column switch
             {
@@ -253,10 +251,8 @@ internal sealed class UIPainter : IDisposable
                 1 => rect.X + (rect.Width - width) * 0.5f,
                 _ => rect.XMax - width,
             };
-            var runs = line.Runs;
-            for (int r = 0; r < runs.Count; r++)
+            foreach (var run in new Walk<TextRun>(line.Runs))
             {
-                var run = runs[r];
                 _fonts.Draw(run.Text, new Vector2(x, y), pixelSize, run.Color.ToWindow());
                 x += measurer.MeasureWidth(run.Text, label.FontSize) * scale;
             }
@@ -268,6 +264,34 @@ internal sealed class UIPainter : IDisposable
         {
             if (lines.Count == 0) caretX = rect.X;
             Raylib.DrawRectangleRec(new Rectangle(caretX + 1f, caretY + lineHeight * 0.1f, Math.Max(1f, scale * 1.5f), lineHeight * 0.8f), label.Color.ToWindow());
+        }
+    }
+
+    /// <summary>A read-only list walked by index: a foreach over the interface itself would box an enumerator every frame.</summary>
+    private readonly struct Walk<T>
+    {
+        private readonly IReadOnlyList<T> _list;
+
+        public Walk(IReadOnlyList<T> list) => _list = list;
+
+        public int Count => _list.Count;
+
+        public Enumerator GetEnumerator() => new(_list);
+
+        public struct Enumerator
+        {
+            private readonly IReadOnlyList<T> _list;
+            private int _index;
+
+            public Enumerator(IReadOnlyList<T> list)
+            {
+                _list = list;
+                _index = -1;
+            }
+
+            public readonly T Current => _list[_index];
+
+            public bool MoveNext() => ++_index < _list.Count;
         }
     }
 
