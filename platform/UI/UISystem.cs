@@ -77,10 +77,10 @@ public sealed class UISystem : IWorldFeature
     /// <summary>Runs a layout pass now (tests call it after building UI by hand).</summary>
     public void LayoutAll()
     {
-        // A copy, as laying out may add or remove canvases; the one kept for it is reused each frame.
-        var canvases = _laying ? new List<Canvas>(_canvases) : _layoutCopy;
-        if (!_laying) canvases.AddRange(_canvases);
-        bool outer = !_laying;
+        // A copy, as laying out may add or remove canvases; the outermost pass reuses one kept for it.
+        bool nested = _laying;
+        var canvases = nested ? new List<Canvas>(_canvases) : _layoutCopy;
+        if (!nested) canvases.AddRange(_canvases);
         _laying = true;
         try
         {
@@ -92,7 +92,7 @@ public sealed class UISystem : IWorldFeature
         }
         finally
         {
-            if (outer)
+            if (!nested)
             {
                 _laying = false;
                 _layoutCopy.Clear();
