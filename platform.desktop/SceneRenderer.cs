@@ -32,12 +32,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Draw> _opaque = new();
     private readonly List<Draw> _transparent = new();
     private readonly List<IMeshSource> _sources = new();
+    // The light order of a view, made once: a lambda over the eye would be a new closure every frame.
+    private readonly Comparison<Light> _nearerFirst;
+    private Vector3 _sortEye;
     private Raylib_cs.Material _material;
     private readonly Raylib_cs.Texture2D _white;
 
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
+        _nearerFirst = (a, b) => Vector3.DistanceSquared(a.Transform.Position, _sortEye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, _sortEye));
         _material = Raylib.LoadMaterialDefault();
         var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = Raylib.LoadTextureFromImage(image);
@@ -127,7 +131,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         // Nearer lights first when an object may be reached by more than the shader takes.
-        if (_lights.Count > LightingShader.MaxLights) _lights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        if (_lights.Count > LightingShader.MaxLights)
+        {
+            _sortEye = eye;
+            _lights.Sort(_nearerFirst);
+        }
         var lights = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lights);
         _view.Set(eye, settings, lights);
         _viewStamp++;
@@ -229,8 +237,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (Panels.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var panel in Panels)
+        var panels = Panels;
+        for (int i = 0; i < panels.Count; i++)
         {
+            var panel = panels[i];
             if ((camera.CullingMask & (1 << (panel.Layer & 31))) == 0) continue;
             Rlgl.SetTexture(panel.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);

@@ -21,6 +21,10 @@ internal sealed class UIPainter : IDisposable
     private readonly Stack<Rect> _clips = new();
     private readonly Dictionary<Canvas, RenderTexture2D> _panelTextures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Canvas> _stale = new();
+    // The screen-space canvases in painting order, with their place in the object list (kept between frames).
+    private readonly List<(Canvas C, int I)> _ordered = new();
+    private static readonly Comparison<(Canvas C, int I)> s_paintingOrder =
+        (a, b) => a.C.SortingOrder != b.C.SortingOrder ? a.C.SortingOrder.CompareTo(b.C.SortingOrder) : a.I.CompareTo(b.I);
     // The surface painted on (the window, or a world-space canvas's texture) and where it starts in canvas pixels.
     private float _width, _height;
     private Vector2 _origin;
@@ -50,17 +54,20 @@ internal sealed class UIPainter : IDisposable
             if (canvas is { IsActiveAndEnabled: true, RenderMode: CanvasRenderMode.ScreenSpace } && canvas.IsRoot) _canvases.Add(canvas);
         }
         // Stable: canvases of one order keep their creation order.
-        var ordered = new List<(Canvas C, int I)>();
+        var ordered = _ordered;
+        ordered.Clear();
         for (int i = 0; i < _canvases.Count; i++) ordered.Add((_canvases[i], i));
-        ordered.Sort((a, b) => a.C.SortingOrder != b.C.SortingOrder ? a.C.SortingOrder.CompareTo(b.C.SortingOrder) : a.I.CompareTo(b.I));
+        ordered.Sort(s_paintingOrder);
         bool touchVisible = world.Input.Touch.Visible;
         var focused = world.TryGetFeature<UISystem>(out var ui) ? ui.Focused : null;
-        foreach (var (canvas, _) in ordered)
+        for (int i = 0; i < ordered.Count; i++)
         {
+            var canvas = ordered[i].C;
             _clips.Clear();
             _clips.Push(new Rect(0, 0, width, height));
             PaintNode(canvas.Transform, canvas.ScaleFactor, touchVisible, focused);
         }
+        ordered.Clear();
     }
 
     private void PaintNode(Transform node, float scale, bool touchVisible, InputField? focused)
@@ -220,7 +227,7 @@ internal sealed class UIPainter : IDisposable
     private void PaintText(TextLabel label, Rect rect, float scale, InputField? focused)
     {
         var measurer = World.Current.TextMeasurer;
-        var lines = label.Lines;
+        var lines = new Walk<TextLine>(label.Lines);
         float lineHeight = measurer.LineHeight(label.FontSize) * scale;
         float total = lines.Count * lineHeight;
         int align = (int)label.Alignment;
@@ -252,7 +259,7 @@ internal sealed class UIPainter : IDisposable
                 1 => rect.X + (rect.Width - width) * 0.5f,
                 _ => rect.XMax - width,
             };
-            foreach (var run in line.Runs)
+            foreach (var run in new Walk<TextRun>(line.Runs))
             {
                 _fonts.Draw(run.Text, new Vector2(x, y), pixelSize, run.Color.ToWindow());
                 x += measurer.MeasureWidth(run.Text, label.FontSize) * scale;
@@ -265,6 +272,34 @@ internal sealed class UIPainter : IDisposable
         {
             if (lines.Count == 0) caretX = rect.X;
             Raylib.DrawRectangleRec(new Rectangle(caretX + 1f, caretY + lineHeight * 0.1f, Math.Max(1f, scale * 1.5f), lineHeight * 0.8f), label.Color.ToWindow());
+        }
+    }
+
+    /// <summary>A read-only list walked by index: a foreach over the interface itself would box an enumerator every frame.</summary>
+    private readonly struct Walk<T>
+    {
+        private readonly IReadOnlyList<T> _list;
+
+        public Walk(IReadOnlyList<T> list) => _list = list;
+
+        public int Count => _list.Count;
+
+        public Enumerator GetEnumerator() => new(_list);
+
+        public struct Enumerator
+        {
+            private readonly IReadOnlyList<T> _list;
+            private int _index;
+
+            public Enumerator(IReadOnlyList<T> list)
+            {
+                _list = list;
+                _index = -1;
+            }
+
+            public readonly T Current => _list[_index];
+
+            public bool MoveNext() => ++_index < _list.Count;
         }
     }
 

@@ -94,7 +94,7 @@ public sealed class GameObject : EngineObject
     public World? World => _world;
 
     /// <summary>All components, the transform first.</summary>
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyListView<Component> Components => new(_components);
 
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 

@@ -60,7 +60,7 @@ public class Transform : Component
     public int ChildCount => _children.Count;
 
     /// <summary>The children in their sibling order.</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    public ReadOnlyListView<Transform> Children => new(_children);
 
     public Transform GetChild(int index) => _children[index];
 

@@ -793,21 +793,56 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Runs OnAnimatorIK on every live behaviour of <paramref name="target"/> (used by the animator).</summary>
-    public void RaiseAnimatorIK(GameObject target, int layerIndex) => ForEachLive(target, b => b.OnAnimatorIK(layerIndex));
+    public void RaiseAnimatorIK(GameObject target, int layerIndex)
+    {
+        // Every frame for every animator with an IK pass: a pooled copy, no closure.
+        if (target._destroyed) return;
+        var components = target._components;
+        int count = components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (snapshot[i] is not Behaviour { _live: true } b) continue;
+                try
+                {
+                    b.OnAnimatorIK(layerIndex);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, b);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
+        }
+    }
+
+    // The desktop host reports focus and pause every frame: a lambda over the argument would make a
+    // closure at every call, changed or not.
+    private static readonly Action<Behaviour> s_focusGained = static b => b.OnApplicationFocus(true);
+    private static readonly Action<Behaviour> s_focusLost = static b => b.OnApplicationFocus(false);
+    private static readonly Action<Behaviour> s_paused = static b => b.OnApplicationPause(true);
+    private static readonly Action<Behaviour> s_resumed = static b => b.OnApplicationPause(false);
 
     /// <summary>Reports a change of application focus to every live behaviour (the desktop backend calls this).</summary>
     public void SetApplicationFocus(bool hasFocus)
     {
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
-        ForEachLiveBehaviour(b => b.OnApplicationFocus(hasFocus));
+        ForEachLiveBehaviour(hasFocus ? s_focusGained : s_focusLost);
     }
 
     public void SetApplicationPause(bool paused)
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        ForEachLiveBehaviour(b => b.OnApplicationPause(paused));
+        ForEachLiveBehaviour(paused ? s_paused : s_resumed);
     }
 
     /// <summary>Asks the application to end: OnApplicationQuit runs at the end of the current (or next) frame.</summary>

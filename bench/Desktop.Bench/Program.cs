@@ -16,8 +16,10 @@ namespace Desktop.Bench;
 /// "frames" measures the frame time of 300 lit objects and 4 lights at 1280 x 720 with no frame cap
 /// (once with half of them balls, once boxes only);
 /// "startup" runs the program's start-up path in fresh processes and measures process start to the
-/// first drawn menu frame. Without an argument it runs both. "shot DIR" writes a picture of each lit
-/// scene into DIR, to see that the lights still look right.
+/// first drawn menu frame; "scenes [NAME...] [--types]" measures the game's own scenes (see
+/// <see cref="SceneBench"/>; "--types" also names the types the main thread allocates). Without an
+/// argument it runs all three. "shot DIR" writes a picture of each lit scene into DIR, to see that the
+/// lights still look right.
 /// </summary>
 public static class Program
 {
@@ -31,6 +33,10 @@ public static class Program
         {
             case StartupOnce:
                 return FirstMenuFrame();
+            case SceneBench.ChildSwitch:
+                return SceneBench.RunOne(args.Length > 1 ? args[1] : "", args.Contains(SceneBench.TypesSwitch));
+            case "scenes":
+                return SceneBench.RunAll(args.Skip(1).Where(a => a != SceneBench.TypesSwitch).ToList(), args.Contains(SceneBench.TypesSwitch));
             case "frames":
                 Frames(boxesOnly: false);
                 Frames(boxesOnly: true);
@@ -46,7 +52,7 @@ public static class Program
                 Frames(boxesOnly: false);
                 Frames(boxesOnly: true);
                 Startup();
-                return 0;
+                return SceneBench.RunAll(Array.Empty<string>(), types: false);
         }
     }
 

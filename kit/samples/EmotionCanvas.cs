@@ -101,9 +101,16 @@ namespace Velmora.Sample
             }
         }
 
+        // What the status text was last made from: it is made again only when one of these changes, not every frame.
+        private (SpaffCode, SpaffCode, GestureType, GestureType, int, int, int, Animator?)? m_Shown;
+
         protected override void Update()
         {
             if (m_Animator == null) return;
+            var shown = (m_CurrentSpaff, m_LastSpaff, m_CurrentGesture, m_LastGesture,
+                m_Animator.GetInteger(s_Emotion), m_Animator.GetInteger(s_Gesture), m_Animator.GetInteger(s_Motion), (Animator?)m_Animator);
+            if (m_Shown == shown) return;
+            m_Shown = shown;
             SetContent(ServerStatus() + "\n" + ClientStatus(m_Animator));
         }
 

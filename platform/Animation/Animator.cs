@@ -350,8 +350,11 @@ public sealed class Animator : Behaviour
         float length = current.Length;
         double n0 = length > 0f ? from / length : 1.0;
         double n1 = length > 0f ? l.Time / length : 1.0;
-        foreach (var t in l.Layer.AnyStateTransitions)
+        // Index loops: these lists are read-only interfaces, whose foreach would allocate every update.
+        var anyState = l.Layer.AnyStateTransitions;
+        for (int k = 0; k < anyState.Count; k++)
         {
+            var t = anyState[k];
             if (!t.CanTransitionToSelf && ReferenceEquals(t.Destination, current)) continue;
             if (Passes(run, t, current, n0, n1))
             {
@@ -359,8 +362,10 @@ public sealed class Animator : Behaviour
                 return;
             }
         }
-        foreach (var t in current.Transitions)
+        var own = current.Transitions;
+        for (int k = 0; k < own.Count; k++)
         {
+            var t = own[k];
             if (Passes(run, t, current, n0, n1))
             {
                 Begin(run, l, t);
@@ -383,8 +388,10 @@ public sealed class Animator : Behaviour
             }
         }
         var parameters = _controller!.Parameters;
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             int i = _controller.IndexOfParameter(c.ParameterHash);
             if (i < 0)
             {
@@ -409,8 +416,10 @@ public sealed class Animator : Behaviour
 
     private void Begin(Runtime run, LayerRun l, AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             int i = _controller!.IndexOfParameter(c.ParameterHash);
             if (i >= 0 && _controller.Parameters[i].Type == AnimatorParameterType.Trigger) run.Ints[i] = 0;
         }

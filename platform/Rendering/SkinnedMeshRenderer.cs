@@ -14,6 +14,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 {
     private MeshSkin? _skin;
     private float[] _weights = Array.Empty<float>();
+    private Matrix4x4[] _boneMatrices = Array.Empty<Matrix4x4>();
     private bool _warnedIndex;
 
     /// <summary>The undeformed mesh (shared, like a mesh filter's).</summary>
@@ -136,7 +137,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     private void Skinning(MeshSkin skin, Vector3[] vertices, Vector3[]? normals)
     {
         var toLocal = Transform.WorldToLocalMatrix;
-        var matrices = new Matrix4x4[Bones.Length];
+        // Baked every frame while the bones move: the matrices are kept from one bake to the next.
+        if (_boneMatrices.Length != Bones.Length) _boneMatrices = new Matrix4x4[Bones.Length];
+        var matrices = _boneMatrices;
         for (int b = 0; b < matrices.Length; b++)
         {
             var bone = Bones[b];

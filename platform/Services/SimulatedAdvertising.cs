@@ -54,9 +54,10 @@ public abstract class SimulatedAdvertising : IAdvertising, IFrameHook
 
     public bool IsPrivacyDialogVisible { get; private set; }
 
-    public IReadOnlyList<IBannerAd> Banners => _banners;
+    // Views the desktop walks every frame to paint the adverts: a foreach over them allocates nothing.
+    public ReadOnlyListView<IBannerAd> Banners => new(_banners);
 
-    public IReadOnlyList<INativeAdView> NativeViews => _natives;
+    public ReadOnlyListView<INativeAdView> NativeViews => new(_natives);
 
     /// <summary>The full-screen advert on screen, if any.</summary>
     public IFullScreenAd? Showing { get; private set; }

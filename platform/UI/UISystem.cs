@@ -16,6 +16,8 @@ namespace Platform.UI;
 public sealed class UISystem : IWorldFeature
 {
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _layoutCopy = new();
+    private bool _laying;
     private readonly PointerEventData _pointer = new();
     private World? _world;
     private Component? _pressTarget;
@@ -75,9 +77,26 @@ public sealed class UISystem : IWorldFeature
     /// <summary>Runs a layout pass now (tests call it after building UI by hand).</summary>
     public void LayoutAll()
     {
-        foreach (var canvas in _canvases.ToArray())
+        // A copy, as laying out may add or remove canvases; the outermost pass reuses one kept for it.
+        bool nested = _laying;
+        var canvases = nested ? new List<Canvas>(_canvases) : _layoutCopy;
+        if (!nested) canvases.AddRange(_canvases);
+        _laying = true;
+        try
         {
-            if (canvas && canvas.IsActiveAndEnabled && canvas.IsRoot) Layout(canvas.Transform);
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                var canvas = canvases[i];
+                if (canvas && canvas.IsActiveAndEnabled && canvas.IsRoot) Layout(canvas.Transform);
+            }
+        }
+        finally
+        {
+            if (!nested)
+            {
+                _laying = false;
+                _layoutCopy.Clear();
+            }
         }
     }
 

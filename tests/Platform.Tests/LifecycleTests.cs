@@ -243,4 +243,38 @@ public class LifecycleTests
         Assert.Null(GameObject.Find("hidden"));
         Assert.Same(probe, shown.Transform.GetComponentInChildren<Probe>());
     }
+
+    private sealed class FocusWatcher : Behaviour
+    {
+        public readonly List<string> Heard = new();
+
+        protected override void OnApplicationFocus(bool hasFocus) => Heard.Add("focus " + hasFocus);
+
+        protected override void OnApplicationPause(bool paused) => Heard.Add("pause " + paused);
+    }
+
+    [Fact]
+    public void FocusAndPauseChangesReachBehavioursOnceAndUnchangedReportsCostNothing()
+    {
+        using var t = new TestWorld();
+        var watcher = new GameObject("watcher").AddComponent<FocusWatcher>();
+        t.Step(0.01f);
+        // The desktop reports both every frame; only a change is news, and the same report makes no garbage.
+        t.World.SetApplicationFocus(true);
+        t.World.SetApplicationPause(false);
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            t.World.SetApplicationFocus(true);
+            t.World.SetApplicationPause(false);
+        }
+        long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
+        t.World.SetApplicationFocus(false);
+        t.World.SetApplicationPause(true);
+        t.World.SetApplicationPause(false);
+        t.World.SetApplicationFocus(true);
+
+        Assert.Equal(new[] { "focus False", "pause True", "pause False", "focus True" }, watcher.Heard);
+        Assert.True(allocated == 0, $"unchanged focus and pause reports should allocate nothing, they allocated {allocated} bytes");
+    }
 }
