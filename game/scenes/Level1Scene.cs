@@ -122,7 +122,7 @@ public static class Level1Scene
             "",
             "The exit key is in the storage room across the corridor. The storage key fell into the bathtub, I heard it.",
             "",
-            "Keep the light on. It does not like the light, but it follows the sound of steps.",
+            "Keep the light on and keep out of its sight. It cannot hear you; once it sees you it does not stop until something stands between you.",
         }, ui.RectTransform, m);
 
         // Corridor: batteries at its end, where something waits for a moment.
