@@ -105,8 +105,8 @@ public static class Level1Scene
         };
         var switches = new Dictionary<string, Switcher>
         {
-            ["Bedroom"] = LevelProps.Switch("Bedroom", new Vector3(-0.12f, 1.3f, 11f), -Vector3.UnitX, LevelProps.CeilingLamp("Bedroom", new Vector3(-3f, 2.85f, 8.5f), new Color(1f, 0.85f, 0.6f), 1.5f, 7.5f), true, m),
-            ["Storage"] = LevelProps.Switch("Storage", new Vector3(11.9f, 1.3f, 7.88f), -Vector3.UnitZ, LevelProps.CeilingLamp("Storage", new Vector3(10f, 2.85f, 5.5f), new Color(0.8f, 0.9f, 1f), 1f, 7f), false, m),
+            ["Bedroom"] = LevelProps.Switch("Bedroom", new Vector3(-0.12f, 1.3f, 11.5f), -Vector3.UnitX, LevelProps.CeilingLamp("Bedroom", new Vector3(-3f, 2.85f, 8.5f), new Color(1f, 0.85f, 0.6f), 1.5f, 7.5f), true, m),
+            ["Storage"] = LevelProps.Switch("Storage", new Vector3(12.9f, 1.3f, 7.88f), -Vector3.UnitZ, LevelProps.CeilingLamp("Storage", new Vector3(10f, 2.85f, 5.5f), new Color(0.8f, 0.9f, 1f), 1f, 7f), false, m),
             ["Hall"] = LevelProps.Switch("Hall", new Vector3(4.6f, 1.3f, 11.12f), Vector3.UnitZ, LevelProps.CeilingLamp("Hall", new Vector3(7f, 2.85f, 17f), new Color(1f, 0.9f, 0.7f), 0.9f, 9f), false, m),
         };
 
@@ -137,19 +137,19 @@ public static class Level1Scene
         LevelProps.Box(null, "Bathtub", new Vector3(0.95f, 0.3f, 4.4f), new Vector3(1.5f, 0.6f, 2.4f), m.Porcelain);
         LevelProps.Box(null, "Sink", new Vector3(5.4f, 0.8f, 7.55f), new Vector3(0.8f, 0.12f, 0.5f), m.Porcelain);
         LevelProps.Box(null, "Sink Stand", new Vector3(5.4f, 0.37f, 7.6f), new Vector3(0.2f, 0.74f, 0.2f), m.Porcelain);
-        items["Red Key"] = LevelProps.Key(RedKey, new Vector3(0.95f, 0.61f, 4.1f), new Color(0.8f, 0.1f, 0.1f), m);
+        items["Red Key"] = LevelProps.Key(RedKey, new Vector3(1.3f, 0.61f, 4.1f), new Color(0.8f, 0.1f, 0.1f), m);
         items["Kit Bathroom"] = LevelProps.Kit(new Vector3(5.3f, 0.86f, 7.5f), m);
         scares.Add(Scare("Bathroom Scare", new Vector3(3f, 1.2f, 6.6f), new Vector3(2.4f, 2.4f, 0.6f), BathroomLamp(m), m));
 
         // Storage: the machete, the exit key, batteries, a note, and a screen that flares up.
         LevelProps.Box(null, "Shelf", new Vector3(13.6f, 0.9f, 5.5f), new Vector3(0.6f, 1.8f, 3.4f), m.Rust);
         LevelProps.Box(null, "Crate", new Vector3(8f, 0.4f, 4f), new Vector3(1.2f, 0.8f, 1.2f), m.Furniture);
-        LevelProps.Box(null, "Crate 2", new Vector3(7.2f, 0.3f, 6.9f), new Vector3(0.8f, 0.6f, 0.8f), m.Furniture);
+        LevelProps.Box(null, "Crate 2", new Vector3(7.6f, 0.3f, 6.9f), new Vector3(0.8f, 0.6f, 0.8f), m.Furniture);
         LevelProps.Box(null, "TV Table", new Vector3(11f, 0.35f, 3.5f), new Vector3(1.4f, 0.7f, 0.7f), m.Furniture);
         items["Machete"] = LevelProps.Machete(new Vector3(13.5f, 1.8f, 5.2f), m);
         items["Exit Key"] = LevelProps.Key(ExitKey, new Vector3(8.1f, 0.8f, 3.9f), new Color(0.2f, 0.5f, 0.9f), m);
         items["Battery Storage"] = LevelProps.Battery(new Vector3(10.4f, 0.7f, 3.7f), m);
-        items["Note Storage"] = LevelProps.Note("Storage", new Vector3(7.2f, 0.6f, 6.9f), new[]
+        items["Note Storage"] = LevelProps.Note("Storage", new Vector3(7.6f, 0.6f, 6.9f), new[]
         {
             "Day 12.",
             "",

@@ -187,7 +187,7 @@ public static class LevelProps
         animator.Controller = s_switch ??= SwitchController();
         animator.SetBool("On", on);
         animator.SetBool("Off", !on);
-        UseVolume(root, position + Vector3.Normalize(facing) * 0.6f + new Vector3(0f, -0.3f, 0f), new Vector3(1.4f, 1.8f, 1.4f), "Press E to use the switch", materials);
+        UseVolume(root, position + Vector3.Normalize(facing) * 0.5f + new Vector3(0f, -0.3f, 0f), new Vector3(1f, 1.8f, 1f), "Press E to use the switch", materials);
         return switcher;
     }
 
@@ -203,6 +203,12 @@ public static class LevelProps
 
     // ---------------------------------------------------------------- pick-ups and notes
 
+    /// <summary>
+    /// Width and depth of the use volume around a pick-up or a note: reached from a step away, and
+    /// small enough that no two volumes of the level (doors and switches included) can be stood in at once.
+    /// </summary>
+    public const float PickUpReach = 1.6f;
+
     /// <summary>Adds <typeparamref name="T"/> to a small object at <paramref name="position"/> and a use volume around it.</summary>
     public static T PickUp<T>(string name, Vector3 position, LevelMaterials materials, System.Action<Transform> shape, string prompt) where T : Item, new()
     {
@@ -210,7 +216,7 @@ public static class LevelProps
         go.Transform.Position = position;
         shape(go.Transform);
         var item = go.AddComponent<T>();
-        UseVolume(go, position + new Vector3(0f, 0.3f, 0f), new Vector3(2f, 2f, 2f), prompt, materials);
+        UseVolume(go, position + new Vector3(0f, 0.3f, 0f), new Vector3(PickUpReach, 2f, PickUpReach), prompt, materials);
         return item;
     }
 
@@ -279,7 +285,7 @@ public static class LevelProps
         note.noteImage = image;
         note.noteShowSound = LevelSounds.NoteShow;
         note.noteCloseSound = LevelSounds.NoteClose;
-        UseVolume(go, position + new Vector3(0f, 0.3f, 0f), new Vector3(1.6f, 2f, 1.6f), "Press E to read the note", materials);
+        UseVolume(go, position + new Vector3(0f, 0.3f, 0f), new Vector3(PickUpReach, 2f, PickUpReach), "Press E to read the note", materials);
         return note;
     }
 

@@ -8,6 +8,7 @@ using Game.Scenes;
 using InteractionSystem;
 using Platform;
 using Platform.Audio;
+using Platform.Collision;
 using Xunit;
 
 namespace Game.Tests;
@@ -53,6 +54,41 @@ public sealed class LevelTests : IDisposable
         Assert.True(Vector3.Distance(enemyStart, enemy.Position) > 2f, "the enemy patrols");
         Assert.True(level.StartPanel.ActiveSelf, "the start shows how to play");
         Assert.Contains(_w.World.GetFeature<AudioSystem>().Sources, s => s.Clip?.Name == "ambience" && s.IsPlaying);
+    }
+
+    /// <summary>The floor-plan rectangle (min x, min z, max x, max z) that <paramref name="box"/> covers, grown by <paramref name="grow"/> on every side.</summary>
+    private static (float X0, float Z0, float X1, float Z1) FloorPlan(BoxCollider box, float grow)
+    {
+        var m = box.Transform.LocalToWorldMatrix;
+        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = box.Center + new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f) * box.Size;
+            var p = Vector3.Transform(corner, m);
+            (x0, z0, x1, z1) = (MathF.Min(x0, p.X), MathF.Min(z0, p.Z), MathF.Max(x1, p.X), MathF.Max(z1, p.Z));
+        }
+        return (x0 - grow, z0 - grow, x1 + grow, z1 + grow);
+    }
+
+    [Fact]
+    public void NoPlaceInTheLevelIsInsideTwoUseVolumesAtOnce()
+    {
+        var level = Load();
+        // The body reaches a volume from this far outside it: each volume counts as grown by it.
+        float reach = level.Player.Mover.Radius;
+        var volumes = _w.World.Objects.Select(o => o.GetComponent<InteractiveTrigger>()).OfType<InteractiveTrigger>()
+            .Select(t => (t.Name, Plan: FloorPlan(t.GetComponent<BoxCollider>()!, reach))).ToList();
+        Assert.True(volumes.Count >= level.Doors.Count + level.Switches.Count + level.Items.Count, "every door, switch and item has its use volume");
+        var clashes = new List<string>();
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            for (int j = i + 1; j < volumes.Count; j++)
+            {
+                var (a, b) = (volumes[i].Plan, volumes[j].Plan);
+                if (a.X0 < b.X1 && b.X0 < a.X1 && a.Z0 < b.Z1 && b.Z0 < a.Z1) clashes.Add($"'{volumes[i].Name}' {a} and '{volumes[j].Name}' {b}");
+            }
+        }
+        Assert.True(clashes.Count == 0, "one press of the use key should never reach two things; these volumes share floor a body can stand on:\n" + string.Join("\n", clashes));
     }
 
     /// <summary>Walks forward (the key held) for <paramref name="seconds"/> facing <paramref name="yaw"/>, noting each new surface the steps are judged on.</summary>
