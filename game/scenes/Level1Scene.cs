@@ -47,8 +47,14 @@ public static class Level1Scene
     /// <summary>Where the player starts, facing the table with the flashlight (the note lies on the nightstand behind).</summary>
     public static readonly Vector3 PlayerStart = new(-4.5f, 0f, 8.6f);
 
-    /// <summary>The enemy's patrol through the hall and the corridor, in order.</summary>
-    public static readonly Vector3[] Patrol = { new(11.5f, 0f, 21f), new(2f, 0f, 21f), new(2f, 0f, 13.5f), new(7f, 0f, 9.5f), new(11.5f, 0f, 13.5f) };
+    /// <summary>
+    /// The enemy's round of the hall, in order. It keeps 3.5 m inside the hall, so from anywhere on it
+    /// the wall beside the wide opening hides the corridor's west end, where the hall reveal plays.
+    /// </summary>
+    public static readonly Vector3[] Patrol = { new(11.5f, 0f, 21f), new(2f, 0f, 21f), new(2f, 0f, 14.5f), new(11.5f, 0f, 14.5f) };
+
+    /// <summary>The volume that plays the hall reveal: across the corridor, a step out of the bedroom.</summary>
+    public static readonly Vector3 RevealAt = new(1.8f, 1.2f, 9.5f);
 
     /// <summary>The most recent build (the level's objects), for tests.</summary>
     public static Level1Parts? Last { get; private set; }
@@ -153,7 +159,7 @@ public static class Level1Scene
         {
             "Day 12.",
             "",
-            "It walks the hall and the corridor, always the same way round. It cannot open doors, so I stay in here.",
+            "It walks the hall, always the same way round. It cannot open doors, so I stay in here.",
             "",
             "The iron door in the hall opens with the blue key. The yard behind it leads to the gate.",
             "",
@@ -479,7 +485,11 @@ public static class Level1Scene
         return enemy;
     }
 
-    /// <summary>The first steps into the hall: a camera sweeps over it for three seconds, past the red light over the exit.</summary>
+    /// <summary>
+    /// The first steps out of the bedroom: a camera sweeps over the hall for three seconds, past the
+    /// red light over the exit. While it holds the view the player stands where the enemy's round
+    /// neither reaches nor sees.
+    /// </summary>
     private static CutscenePlayer HallReveal(LevelMaterials m)
     {
         var rig = new GameObject("Hall Reveal");
@@ -499,7 +509,7 @@ public static class Level1Scene
         var panel = new GameObject("Cutscene Director");
         var director = panel.AddComponent<CutscenePlayer>();
         director.Cutscene = cutscene;
-        var volume = LevelProps.Volume("Hall Entry", new Vector3(7f, 1.2f, 11.6f), new Vector3(4f, 2.4f, 0.6f), m);
+        var volume = LevelProps.Volume("Hall Reveal", RevealAt, new Vector3(0.6f, 2.4f, 3f), m);
         volume.AddComponent<camerashw>().controlpanel = panel;
         return director;
     }

@@ -162,6 +162,38 @@ public sealed class LevelTests : IDisposable
         Assert.True(Problems().Length == 0, "reloading should raise no warnings or errors:\n" + Problems());
     }
 
+    [Fact]
+    public void WhileTheHallRevealHoldsTheViewTheEnemysRoundNeitherSeesNorReachesThePlayer()
+    {
+        var level = Load();
+        level.StartPanel.SetActive(false);
+        var enemy = level.Enemy;
+        var reveal = _w.World.Objects.Select(o => o.GetComponent<camerashw>()).OfType<camerashw>().Single();
+        var player = level.Player;
+        Stand(level, -0.8f, 9.5f);
+        Use();   // the bedroom door open, as the player leaves it
+        float closest = float.MaxValue, lowest = player.Health.Health;
+        bool seen = false;
+        // One round of the hall takes under half a minute: start the reveal every 3.5 s over more than one.
+        for (int trial = 0; trial < 9; trial++)
+        {
+            Stand(level, -3f, 9f);
+            _w.Run(0.5f);
+            reveal.haspassed = false;
+            Stand(level, Level1Scene.RevealAt.X, Level1Scene.RevealAt.Z);
+            Assert.True(level.HallReveal.IsPlaying, "the reveal plays as the player steps into its volume");
+            _w.Run(2.9f, () =>
+            {
+                seen |= enemy.Controller.target is not null;
+                closest = MathF.Min(closest, Vector3.Distance(enemy.Enemy.Transform.Position, player.Player.Transform.Position));
+                lowest = MathF.Min(lowest, player.Health.Health);
+            });
+        }
+        Assert.False(seen, "the enemy should not catch sight of the player while the reveal holds the view");
+        Assert.True(closest > 3f * NPCController.AttackDistance, $"the enemy's round should keep well out of reach of the reveal, came within {closest:0.0} m");
+        Assert.Equal(player.Health.maxHealth, lowest);
+    }
+
     /// <summary>Puts the player at <paramref name="x"/>, <paramref name="z"/> on the floor and lets the volumes see it.</summary>
     private void Stand(Level1Parts level, float x, float z, float y = 0f)
     {
@@ -200,6 +232,8 @@ public sealed class LevelTests : IDisposable
         Use();
         _w.Run(1.2f);
         Assert.True(level.Doors["Bedroom"].isOpen);
+        Stand(level, Level1Scene.RevealAt.X, Level1Scene.RevealAt.Z);
+        Assert.True(level.HallReveal.IsPlaying, "the first step out of the bedroom plays the hall reveal");
 
         Stand(level, 3f, 9f);
         Use();
@@ -226,8 +260,6 @@ public sealed class LevelTests : IDisposable
         Use();
         Assert.Equal(batteries + 1, player.Flashlight.batteryCount);
 
-        Stand(level, 7f, 11.6f);
-        Assert.True(level.HallReveal.IsPlaying, "stepping into the hall plays its cutscene");
         Stand(level, 7f, 22f);
         Use();
         _w.Run(2f);
