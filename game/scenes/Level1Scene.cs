@@ -102,12 +102,14 @@ public static class Level1Scene
         ui.SortingOrder = 20;
 
         var items = new Dictionary<string, Item>();
+        // Each leaf swings away from where the player first comes to it: out into the corridor from the
+        // bedroom, into the bathroom and the storage room from the corridor, out into the yard from the hall.
         var doors = new Dictionary<string, Door>
         {
             ["Bedroom"] = LevelProps.Door("Bedroom", new Vector3(0f, 0f, 9.5f), 90f, m),
-            ["Bathroom"] = LevelProps.Door("Bathroom", new Vector3(3f, 0f, 8f), 0f, m),
-            ["Storage"] = LevelProps.Door("Storage", new Vector3(10.5f, 0f, 8f), 0f, m, RedKey),
-            ["Exit"] = LevelProps.Door("Exit", new Vector3(7f, 0f, 23f), 180f, m, ExitKey, special: true),
+            ["Bathroom"] = LevelProps.Door("Bathroom", new Vector3(3f, 0f, 8f), 0f, m, swingsBack: true),
+            ["Storage"] = LevelProps.Door("Storage", new Vector3(10.5f, 0f, 8f), 0f, m, RedKey, swingsBack: true),
+            ["Exit"] = LevelProps.Door("Exit", new Vector3(7f, 0f, 23f), 180f, m, ExitKey, special: true, swingsBack: true),
         };
         var switches = new Dictionary<string, Switcher>
         {

@@ -194,6 +194,52 @@ public sealed class LevelTests : IDisposable
         Assert.Equal(player.Health.maxHealth, lowest);
     }
 
+    [Fact]
+    public void ADoorNeverSwingsThroughThePlayerItWaitsWhileThePlayerStandsInItsWay()
+    {
+        var level = Load();
+        level.Enemy.Enemy.SetActive(false);
+        level.StartPanel.SetActive(false);
+        KeyInventory.instance!.AddKey(Level1Scene.RedKey);
+        KeyInventory.instance.AddKey(Level1Scene.ExitKey);
+        var body = level.Player.Player.Transform;
+        var eye = level.Player.CameraObject.Transform;
+        foreach (var (name, door) in level.Doors)
+        {
+            var sweep = door.GetComponent<DoorSweep>()!;
+            var hinge = sweep.hinge!;
+            var leaf = hinge.Find("Leaf")!;
+            float swingSide = sweep.openYaw > 0f ? -1f : 1f;   // the leaf's local z side it swings into
+            float Turned() => Rotations.Angle(hinge.LocalRotation, Quaternion.Identity);
+
+            // Stands 0.8 m in front of the doorway on one side, uses the door (or not) and watches it for a while.
+            float Try(float side, bool use, string what)
+            {
+                var spot = door.Transform.TransformPoint(new Vector3(0f, 0f, 0.8f * side));
+                Stand(level, spot.X, spot.Z);
+                var start = body.Position;
+                if (use) door.ActivateObject();
+                float moved = 0f;
+                bool buried = false;
+                _w.Run(2.5f, () =>
+                {
+                    moved = MathF.Max(moved, Vector2.Distance(new Vector2(body.Position.X, body.Position.Z), new Vector2(start.X, start.Z)));
+                    var inLeaf = Vector3.Transform(eye.Position, leaf.WorldToLocalMatrix);
+                    buried |= MathF.Abs(inLeaf.X) < 0.5f && MathF.Abs(inLeaf.Y) < 0.5f && MathF.Abs(inLeaf.Z) < 0.5f;
+                });
+                Assert.True(moved < 0.05f, $"the {name} door {what} should not move the player, moved {moved:0.00} m");
+                Assert.False(buried, $"the {name} door {what} should never have the camera inside its leaf");
+                return Turned();
+            }
+
+            Assert.True(Try(swingSide, true, "opened from where its leaf swings") < 5f, $"the {name} door should wait while the player stands in its swing");
+            Assert.InRange(Try(-swingSide, false, "left to open from the other side"), 95f, 105f);
+            Assert.True(Try(swingSide, true, "closed on the player") > 95f, $"the {name} door should not close on the player");
+            Assert.True(Try(-swingSide, false, "left to close from the other side") < 1f, $"the {name} door should close once the way is clear");
+            Assert.InRange(Try(-swingSide, true, "opened from the other side"), 95f, 105f);
+        }
+    }
+
     /// <summary>Puts the player at <paramref name="x"/>, <paramref name="z"/> on the floor and lets the volumes see it.</summary>
     private void Stand(Level1Parts level, float x, float z, float y = 0f)
     {
