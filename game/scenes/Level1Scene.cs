@@ -358,6 +358,29 @@ public static class Level1Scene
         for (int i = 0; i < 6; i++) LevelProps.Box(null, "Gate Bar", new Vector3(6.25f + i * 0.3f, 1.1f, 41f), new Vector3(0.05f, 2.2f, 0.05f), m.Steel);
         LevelProps.Box(null, "Gate Rail", new Vector3(7f, 2.15f, 41f), new Vector3(1.6f, 0.08f, 0.08f), m.Steel);
         LevelProps.CeilingLamp("Gate", new Vector3(7f, 2.5f, 40.6f), new Color(1f, 0.6f, 0.25f), 1.2f, 8f);
+        // Low lanterns beside the path, each a dim pool reaching the next: enough to find the way to the
+        // gate in the dark, the flashlight still the only real light.
+        foreach (var at in YardLanterns) Lantern(at, m);
+    }
+
+    /// <summary>Where the yard's lanterns stand, on alternate sides of the path from the exit to the gate.</summary>
+    public static readonly Vector3[] YardLanterns = { new(8.5f, 0f, 26.5f), new(5.5f, 0f, 30.5f), new(8.5f, 0f, 34.5f) };
+
+    /// <summary>Intensity and range of a yard lantern's light: far dimmer than the gate lamp.</summary>
+    public const float LanternIntensity = 0.35f, LanternRange = 5f;
+
+    private static void Lantern(Vector3 foot, LevelMaterials m)
+    {
+        LevelProps.Box(null, "Lantern Post", foot + new Vector3(0f, 0.45f, 0f), new Vector3(0.08f, 0.9f, 0.08f), m.Steel);
+        var glow = LevelMaterials.Lamp(new Color(0.9f, 0.55f, 0.2f) * 0.5f);
+        LevelProps.Shape(PrimitiveType.Cube, null, "Lantern", foot + new Vector3(0f, 0.98f, 0f), new Vector3(0.14f, 0.16f, 0.14f), glow);
+        var lightObject = new GameObject("Lantern Light");
+        lightObject.Transform.Position = foot + new Vector3(0f, 1.1f, 0f);
+        var light = lightObject.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(1f, 0.65f, 0.3f);
+        light.Intensity = LanternIntensity;
+        light.Range = LanternRange;
     }
 
     /// <summary>The terrain's surface as a mesh (the backend draws meshes), coloured by its painted layers.</summary>

@@ -240,6 +240,21 @@ public sealed class LevelTests : IDisposable
         }
     }
 
+    [Fact]
+    public void DimLightsMarkTheYardPathFromTheExitToTheGate()
+    {
+        var level = Load();
+        var lights = _w.World.Objects.Select(o => o.GetComponent<Platform.Rendering.Light>()).OfType<Platform.Rendering.Light>()
+            .Where(l => l.Enabled && l.Transform.Position.Z > 23.2f && l != level.Player.FlashlightSpot).ToList();
+        var gate = lights.OrderByDescending(l => l.Intensity).First();
+        for (float z = 24f; z <= 40f; z += 0.5f)
+        {
+            var onPath = new Vector3(7f, 0.5f, z);
+            Assert.True(lights.Any(l => Vector3.Distance(l.Transform.Position, onPath) < l.Range * 0.8f), $"some light should reach the path at z {z}");
+        }
+        Assert.True(lights.Count > 1 && lights.Where(l => l != gate).All(l => l.Intensity <= gate.Intensity * 0.5f), "the yard stays dark: its other lights are far dimmer than the gate lamp");
+    }
+
     /// <summary>Puts the player at <paramref name="x"/>, <paramref name="z"/> on the floor and lets the volumes see it.</summary>
     private void Stand(Level1Parts level, float x, float z, float y = 0f)
     {
