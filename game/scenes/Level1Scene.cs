@@ -48,10 +48,10 @@ public static class Level1Scene
     public static readonly Vector3 PlayerStart = new(-4.5f, 0f, 8.6f);
 
     /// <summary>
-    /// The enemy's round of the hall, in order. It keeps 3.5 m inside the hall, so from anywhere on it
+    /// The enemy's round of the hall, in order. It keeps 3 m inside the hall, so from anywhere on it
     /// the wall beside the wide opening hides the corridor's west end, where the hall reveal plays.
     /// </summary>
-    public static readonly Vector3[] Patrol = { new(11.5f, 0f, 21f), new(2f, 0f, 21f), new(2f, 0f, 14.5f), new(11.5f, 0f, 14.5f) };
+    public static readonly Vector3[] Patrol = { new(11.5f, 0f, 21f), new(2f, 0f, 21f), new(2f, 0f, 14f), new(11.5f, 0f, 14f) };
 
     /// <summary>The volume that plays the hall reveal: across the corridor, a step out of the bedroom.</summary>
     public static readonly Vector3 RevealAt = new(1.8f, 1.2f, 9.5f);

@@ -268,6 +268,119 @@ public sealed class LevelTests : IDisposable
         _w.Frames(2);
     }
 
+    /// <summary>
+    /// Walks (or runs) the player to <paramref name="x"/>, <paramref name="z"/> with the movement keys,
+    /// turning the view towards it every frame as a player turns the mouse; fails when it gets stuck.
+    /// <paramref name="each"/> runs after every frame.
+    /// </summary>
+    private void GoTo(Level1Parts level, float x, float z, Action each, bool run = false)
+    {
+        var body = level.Player.Player.Transform;
+        var eye = level.Player.CameraObject.Transform;
+        var keys = InputManager.instance!;
+        var to = new Vector2(x, z);
+        float left = 30f;
+        _w.Keys.SetKey(KeyCode.W, true);
+        _w.Keys.SetKey(keys.running, run);
+        while (Vector2.Distance(new Vector2(body.Position.X, body.Position.Z), to) > 0.25f)
+        {
+            var way = to - new Vector2(body.Position.X, body.Position.Z);
+            eye.Rotation = Rotations.Euler(0f, MathF.Atan2(way.X, way.Y) * 180f / MathF.PI, 0f);
+            _w.Step();
+            each();
+            left -= 0.02f;
+            Assert.True(left > 0f, $"the player should get to ({x}, {z}) on foot, is stuck at {body.Position} with {level.Player.Health.Health} health");
+        }
+        _w.Keys.SetKey(KeyCode.W, false);
+        _w.Keys.SetKey(keys.running, false);
+        _w.Run(0.3f, each);   // come to a stop
+    }
+
+    /// <summary>Steps until <paramref name="until"/> holds (at most <paramref name="seconds"/>), standing still.</summary>
+    private void Wait(Func<bool> until, float seconds, Action each, string what)
+    {
+        for (float t = 0f; !until(); t += 0.02f)
+        {
+            Assert.True(t < seconds, "waited in vain for " + what + $" (the enemy at {Level1Scene.Last!.Enemy.Enemy.Transform.Position} heading for point {Level1Scene.Last.Enemy.Controller.curWayPoint})");
+            _w.Step();
+            each();
+        }
+    }
+
+    [Fact]
+    public void ThePlayerWalksFromTheBedroomToTheGateWhileTheEnemyWalksItsRound()
+    {
+        var level = Load();
+        level.StartPanel.SetActive(false);   // the player reads the hint and closes it
+        var player = level.Player;
+        var enemy = level.Enemy;
+        var enemyAt = enemy.Enemy.Transform;
+        string? seen = null;
+        void Watch()
+        {
+            if (seen is null && enemy.Controller.target is not null) seen = $"at {player.Player.Transform.Position} by the enemy at {enemyAt.Position}";
+            Assert.True(seen is null, "the enemy should not catch sight of the player on the way " + seen);
+        }
+        void UseHere()
+        {
+            _w.Tap(InputManager.instance!.mainButton);
+            _w.Run(0.1f, Watch);
+        }
+
+        GoTo(level, -4.8f, 10.5f, Watch);
+        UseHere();
+        Assert.True(player.Flashlight.hasFlashlight, "the flashlight lies on the table");
+        _w.Tap(InputManager.instance!.flashlightSwitch);
+        GoTo(level, -2.5f, 9.5f, Watch);
+        GoTo(level, -0.8f, 9.5f, Watch);
+        UseHere();
+        _w.Run(1.2f, Watch);
+        GoTo(level, Level1Scene.RevealAt.X, Level1Scene.RevealAt.Z, Watch);
+        Assert.True(level.HallReveal.IsPlaying, "stepping out of the bedroom shows the hall");
+        Wait(() => !level.HallReveal.IsPlaying, 4f, Watch, "the reveal's end");
+
+        GoTo(level, 3f, 9f, Watch);
+        UseHere();
+        _w.Run(1.2f, Watch);
+        GoTo(level, 3f, 7.2f, Watch);
+        GoTo(level, 2.2f, 4.3f, Watch);
+        UseHere();
+        Assert.Contains(Level1Scene.RedKey, KeyInventory.instance!.allKeyPass);
+        // The corridor's east end shows through the wide opening: cross it while the enemy walks up the
+        // hall's east side, its back to the corridor, as a careful player would.
+        void WhileItsBackIsTurned() => Wait(() => enemy.Controller.curWayPoint == 0 && enemyAt.Position.Z < 16.5f, 40f, Watch, "the enemy to turn its back");
+        GoTo(level, 3f, 7.2f, Watch);
+        GoTo(level, 3f, 9.3f, Watch);
+        WhileItsBackIsTurned();
+        GoTo(level, 9.5f, 9.3f, Watch, run: true);
+        GoTo(level, 10.5f, 9f, Watch);
+        UseHere();
+        _w.Run(1.2f, Watch);
+        Assert.True(level.Doors["Storage"].isOpen, "the red key opens the storage room");
+        GoTo(level, 10.5f, 7.2f, Watch);
+        GoTo(level, 9.2f, 4f, Watch);
+        UseHere();
+        Assert.Contains(Level1Scene.ExitKey, KeyInventory.instance.allKeyPass);
+        WhileItsBackIsTurned();
+        GoTo(level, 10.5f, 7.2f, Watch, run: true);
+        GoTo(level, 10.5f, 9.3f, Watch, run: true);
+
+        // Out of sight behind the corridor's wall until the enemy, on the hall's far side, has turned its back.
+        GoTo(level, 4f, 10f, Watch, run: true);
+        Wait(() => enemy.Controller.curWayPoint == 1 && enemyAt.Position.X < 6.5f && enemyAt.Position.Z > 20f, 40f, Watch, "the enemy to walk away along the far wall");
+        GoTo(level, 7f, 11.8f, Watch, run: true);
+        GoTo(level, 7f, 21.9f, Watch, run: true);
+        UseHere();
+        Wait(() => level.Doors["Exit"].isOpen && Rotations.Angle(level.Doors["Exit"].GetComponent<DoorSweep>()!.hinge!.LocalRotation, Quaternion.Identity) > 95f, 3f, Watch, "the exit door to open");
+        GoTo(level, 7f, 25f, Watch);
+        GoTo(level, 7f, 39.5f, Watch);
+
+        Assert.True(level.EndPanel.ActiveSelf, "the gate ends the level");
+        Assert.True(seen is null, "the enemy should not have caught sight of the player " + seen);
+        Assert.Equal(player.Health.maxHealth, player.Health.Health);
+        Assert.True(Problems().Length == 0, "the walk should raise no warnings or errors:\n" + Problems());
+    }
+
     [Fact]
     public void TheLevelCanBePlayedFromTheBedroomToTheGate()
     {
