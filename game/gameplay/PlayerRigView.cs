@@ -10,13 +10,10 @@ namespace Game.Gameplay;
 /// view (in first person exactly, in third person from the body's eyes). In first person the camera
 /// stops drawing the player's own body and leaves the arms to <see cref="viewCamera"/>, which draws
 /// them over the world, so they never sink into a wall or door the player stands against; and the
-/// flashlight's light is kept on the player's side of whatever the held flashlight reaches into.
+/// flashlight's light starts from the eye whenever the held flashlight reaches into something.
 /// </summary>
 public sealed class PlayerRigView : Behaviour
 {
-    /// <summary>How far in front of a surface the light is held when the flashlight reaches into it.</summary>
-    public const float SpotStandOff = 0.05f;
-
     public Camera_Controller? cameraController;
     /// <summary>The arms' mount (below the player, so the player's clips can move the arms).</summary>
     public Transform? viewArms;
@@ -56,18 +53,13 @@ public sealed class PlayerRigView : Behaviour
         KeepSpotOutOfWalls(eyes.Position);
     }
 
+    // The body keeps the eye clear of walls: a light that would start beyond the first surface in
+    // front starts at the eye instead, and its cone lights that surface wide, as a held light does.
     private void KeepSpotOutOfWalls(Vector3 eye)
     {
         if (flashlightSpot?.Parent is not { } holder) return;
         var rest = holder.TransformPoint(_spotRest);
-        if (!Physics.Linecast(eye, rest, out var hit, wallLayers, TriggerInteraction.Ignore))
-        {
-            flashlightSpot.LocalPosition = _spotRest;
-            return;
-        }
-        var along = rest - eye;
-        float length = along.Length();
-        float keep = System.MathF.Max(hit.Distance - SpotStandOff, 0f);
-        flashlightSpot.Position = length > 1e-5f ? eye + along / length * keep : eye;
+        if (Physics.Linecast(eye, rest, out _, wallLayers, TriggerInteraction.Ignore)) flashlightSpot.Position = eye;
+        else flashlightSpot.LocalPosition = _spotRest;
     }
 }
