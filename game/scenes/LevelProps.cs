@@ -226,13 +226,13 @@ public static class LevelProps
     public const float PickUpReach = 1.6f;
 
     /// <summary>Adds <typeparamref name="T"/> to a small object at <paramref name="position"/> and a use volume around it.</summary>
-    public static T PickUp<T>(string name, Vector3 position, LevelMaterials materials, System.Action<Transform> shape, string prompt) where T : Item, new()
+    public static T PickUp<T>(string name, Vector3 position, LevelMaterials materials, System.Action<Transform> shape, string prompt, float reach = PickUpReach) where T : Item, new()
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
         shape(go.Transform);
         var item = go.AddComponent<T>();
-        UseVolume(go, position + new Vector3(0f, 0.3f, 0f), new Vector3(PickUpReach, 2f, PickUpReach), prompt, materials);
+        UseVolume(go, position + new Vector3(0f, 0.3f, 0f), new Vector3(reach, 2f, reach), prompt, materials);
         return item;
     }
 
@@ -271,7 +271,7 @@ public static class LevelProps
             body.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
             var lens = Shape(PrimitiveType.Cylinder, t, "Lens", new Vector3(0.095f, 0.03f, 0f), new Vector3(0.07f, 0.01f, 0.07f), LevelMaterials.Lamp(new Color(0.5f, 0.5f, 0.4f)));
             lens.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
-        }, "Press E to take the flashlight");
+        }, "Press E to take the flashlight", reach: 2f);   // alone on its table: reached from any side of it
         item.flashlightUI = gauge;
         return item;
     }
