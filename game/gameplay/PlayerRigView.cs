@@ -14,6 +14,9 @@ namespace Game.Gameplay;
 /// </summary>
 public sealed class PlayerRigView : Behaviour
 {
+    /// <summary>A light held closer than this to a surface starts at the eye (it would light only a speck).</summary>
+    public const float SpotClearance = 0.3f;
+
     public Camera_Controller? cameraController;
     /// <summary>The arms' mount (below the player, so the player's clips can move the arms).</summary>
     public Transform? viewArms;
@@ -53,13 +56,16 @@ public sealed class PlayerRigView : Behaviour
         KeepSpotOutOfWalls(eyes.Position);
     }
 
-    // The body keeps the eye clear of walls: a light that would start beyond the first surface in
-    // front starts at the eye instead, and its cone lights that surface wide, as a held light does.
+    // The body keeps the eye clear of walls: a light that would start inside or just short of the
+    // first surface in front starts at the eye instead, and its cone lights that surface wide.
     private void KeepSpotOutOfWalls(Vector3 eye)
     {
         if (flashlightSpot?.Parent is not { } holder) return;
         var rest = holder.TransformPoint(_spotRest);
-        if (Physics.Linecast(eye, rest, out _, wallLayers, TriggerInteraction.Ignore)) flashlightSpot.Position = eye;
+        var along = rest - eye;
+        float length = along.Length();
+        var probe = length > 1e-5f ? rest + along / length * SpotClearance : rest;
+        if (Physics.Linecast(eye, probe, out _, wallLayers, TriggerInteraction.Ignore)) flashlightSpot.Position = eye;
         else flashlightSpot.LocalPosition = _spotRest;
     }
 }
