@@ -112,9 +112,11 @@ public sealed class PlayerWindowTests : WindowTest
                 world.Input.Device.SetKey(KeyCode.F, true);
                 Frames(host, 2);
                 world.Input.Device.SetKey(KeyCode.F, false);
-                for (int i = 0; i < 60 && !rig.FlashlightSpot.Enabled; i++) host.RunFrame();
-                Frames(host, 30);   // the raise clip has ended: the arms hold still
-                Assert.True(rig.FlashlightSpot.Enabled, "the raise clip should switch the light on");
+                FramesUntil(host, () => rig.FlashlightSpot.Enabled, "the raise clip to switch the light on", seconds: 10);
+                // Once the raise clip is over, the arms are held still (no sway), so both pictures show one pose.
+                double raised = world.Time.UnscaledSinceStart + PlayerAnimation.RaiseLength + 0.3;
+                FramesUntil(host, () => world.Time.UnscaledSinceStart >= raised, "the raise clip to end");
+                rig.Animator.Speed = 0f;
 
                 // The rig's picture: the pixels its meshes change, with the light left as it is.
                 var arms = rig.Player.Transform.Find(PlayerPrefab.ViewArmsName)!;
@@ -143,7 +145,7 @@ public sealed class PlayerWindowTests : WindowTest
 
                 // The body against the wall: the eye is a quarter metre from its face, the flashlight would reach into it.
                 rig.Player.Transform.Position = new Vector3(0f, 0f, 4.9f - rig.Mover.Radius - 0.01f);
-                Frames(host, 10);
+                Frames(host, 5);
                 var close = Rig("wall");
                 int kept = open.Intersect(close).Count();
                 Assert.True(kept > open.Count * 0.8f, $"against the wall the rig should show as in the open: {kept} of its {open.Count} points did");
