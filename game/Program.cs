@@ -8,6 +8,9 @@ namespace Game;
 
 public static class Program
 {
+    /// <summary>The game's window, named as the menu and the intro name the game.</summary>
+    public static DesktopOptions WindowOptions => new() { Title = GameScenes.GameName };
+
     /// <summary>Opens the menu, or the scene named by the first argument ("talk", "puzzle", ...).</summary>
     public static int Main(string[] args)
     {
@@ -22,7 +25,7 @@ public static class Program
         Log.OpenFile(Path.Combine(world.UserDataPath, "engine.log"));
         try
         {
-            using var host = new DesktopHost(world, new DesktopOptions { Title = "Game" });
+            using var host = new DesktopHost(world, WindowOptions);
             world.Scenes.Load(scene);
             return host.Run();
         }

@@ -8,6 +8,9 @@ namespace Game.Scenes;
 /// <summary>The game's scenes by name; the program opens <see cref="Menu"/> unless told another.</summary>
 public static class GameScenes
 {
+    /// <summary>The game's name, as its intro clip shows it: the menu's title and the window's.</summary>
+    public const string GameName = "IT WAKES";
+
     public const string Menu = "menu";
     public const string Level1 = "level1";
     public const string Talk = "talk";

@@ -47,8 +47,14 @@ public static class Level1Scene
     /// <summary>Where the player starts, facing the table with the flashlight (the note lies on the nightstand behind).</summary>
     public static readonly Vector3 PlayerStart = new(-4.5f, 0f, 8.6f);
 
-    /// <summary>The enemy's patrol through the hall and the corridor, in order.</summary>
-    public static readonly Vector3[] Patrol = { new(11.5f, 0f, 21f), new(2f, 0f, 21f), new(2f, 0f, 13.5f), new(7f, 0f, 9.5f), new(11.5f, 0f, 13.5f) };
+    /// <summary>
+    /// The enemy's round of the hall, in order. It keeps 3 m inside the hall, so from anywhere on it
+    /// the wall beside the wide opening hides the corridor's west end, where the hall reveal plays.
+    /// </summary>
+    public static readonly Vector3[] Patrol = { new(11.5f, 0f, 21f), new(2f, 0f, 21f), new(2f, 0f, 14f), new(11.5f, 0f, 14f) };
+
+    /// <summary>The volume that plays the hall reveal: across the corridor, a step out of the bedroom.</summary>
+    public static readonly Vector3 RevealAt = new(1.8f, 1.2f, 9.5f);
 
     /// <summary>The most recent build (the level's objects), for tests.</summary>
     public static Level1Parts? Last { get; private set; }
@@ -96,17 +102,19 @@ public static class Level1Scene
         ui.SortingOrder = 20;
 
         var items = new Dictionary<string, Item>();
+        // Each leaf swings away from where the player first comes to it: out into the corridor from the
+        // bedroom, into the bathroom and the storage room from the corridor, out into the yard from the hall.
         var doors = new Dictionary<string, Door>
         {
             ["Bedroom"] = LevelProps.Door("Bedroom", new Vector3(0f, 0f, 9.5f), 90f, m),
-            ["Bathroom"] = LevelProps.Door("Bathroom", new Vector3(3f, 0f, 8f), 0f, m),
-            ["Storage"] = LevelProps.Door("Storage", new Vector3(10.5f, 0f, 8f), 0f, m, RedKey),
-            ["Exit"] = LevelProps.Door("Exit", new Vector3(7f, 0f, 23f), 180f, m, ExitKey, special: true),
+            ["Bathroom"] = LevelProps.Door("Bathroom", new Vector3(3f, 0f, 8f), 0f, m, swingsBack: true),
+            ["Storage"] = LevelProps.Door("Storage", new Vector3(10.5f, 0f, 8f), 0f, m, RedKey, swingsBack: true),
+            ["Exit"] = LevelProps.Door("Exit", new Vector3(7f, 0f, 23f), 180f, m, ExitKey, special: true, swingsBack: true),
         };
         var switches = new Dictionary<string, Switcher>
         {
-            ["Bedroom"] = LevelProps.Switch("Bedroom", new Vector3(-0.12f, 1.3f, 11f), -Vector3.UnitX, LevelProps.CeilingLamp("Bedroom", new Vector3(-3f, 2.85f, 8.5f), new Color(1f, 0.85f, 0.6f), 1.5f, 7.5f), true, m),
-            ["Storage"] = LevelProps.Switch("Storage", new Vector3(11.9f, 1.3f, 7.88f), -Vector3.UnitZ, LevelProps.CeilingLamp("Storage", new Vector3(10f, 2.85f, 5.5f), new Color(0.8f, 0.9f, 1f), 1f, 7f), false, m),
+            ["Bedroom"] = LevelProps.Switch("Bedroom", new Vector3(-0.12f, 1.3f, 11.5f), -Vector3.UnitX, LevelProps.CeilingLamp("Bedroom", new Vector3(-3f, 2.85f, 8.5f), new Color(1f, 0.85f, 0.6f), 1.5f, 7.5f), true, m),
+            ["Storage"] = LevelProps.Switch("Storage", new Vector3(12.9f, 1.3f, 7.88f), -Vector3.UnitZ, LevelProps.CeilingLamp("Storage", new Vector3(10f, 2.85f, 5.5f), new Color(0.8f, 0.9f, 1f), 1f, 7f), false, m),
             ["Hall"] = LevelProps.Switch("Hall", new Vector3(4.6f, 1.3f, 11.12f), Vector3.UnitZ, LevelProps.CeilingLamp("Hall", new Vector3(7f, 2.85f, 17f), new Color(1f, 0.9f, 0.7f), 0.9f, 9f), false, m),
         };
 
@@ -122,7 +130,7 @@ public static class Level1Scene
             "",
             "The exit key is in the storage room across the corridor. The storage key fell into the bathtub, I heard it.",
             "",
-            "Keep the light on. It does not like the light, but it follows the sound of steps.",
+            "Keep the light on and keep out of its sight. It cannot hear you; once it sees you it does not stop until something stands between you.",
         }, ui.RectTransform, m);
 
         // Corridor: batteries at its end, where something waits for a moment.
@@ -137,23 +145,23 @@ public static class Level1Scene
         LevelProps.Box(null, "Bathtub", new Vector3(0.95f, 0.3f, 4.4f), new Vector3(1.5f, 0.6f, 2.4f), m.Porcelain);
         LevelProps.Box(null, "Sink", new Vector3(5.4f, 0.8f, 7.55f), new Vector3(0.8f, 0.12f, 0.5f), m.Porcelain);
         LevelProps.Box(null, "Sink Stand", new Vector3(5.4f, 0.37f, 7.6f), new Vector3(0.2f, 0.74f, 0.2f), m.Porcelain);
-        items["Red Key"] = LevelProps.Key(RedKey, new Vector3(0.95f, 0.61f, 4.1f), new Color(0.8f, 0.1f, 0.1f), m);
+        items["Red Key"] = LevelProps.Key(RedKey, new Vector3(1.3f, 0.61f, 4.1f), new Color(0.8f, 0.1f, 0.1f), m);
         items["Kit Bathroom"] = LevelProps.Kit(new Vector3(5.3f, 0.86f, 7.5f), m);
         scares.Add(Scare("Bathroom Scare", new Vector3(3f, 1.2f, 6.6f), new Vector3(2.4f, 2.4f, 0.6f), BathroomLamp(m), m));
 
         // Storage: the machete, the exit key, batteries, a note, and a screen that flares up.
         LevelProps.Box(null, "Shelf", new Vector3(13.6f, 0.9f, 5.5f), new Vector3(0.6f, 1.8f, 3.4f), m.Rust);
         LevelProps.Box(null, "Crate", new Vector3(8f, 0.4f, 4f), new Vector3(1.2f, 0.8f, 1.2f), m.Furniture);
-        LevelProps.Box(null, "Crate 2", new Vector3(7.2f, 0.3f, 6.9f), new Vector3(0.8f, 0.6f, 0.8f), m.Furniture);
+        LevelProps.Box(null, "Crate 2", new Vector3(7.6f, 0.3f, 6.9f), new Vector3(0.8f, 0.6f, 0.8f), m.Furniture);
         LevelProps.Box(null, "TV Table", new Vector3(11f, 0.35f, 3.5f), new Vector3(1.4f, 0.7f, 0.7f), m.Furniture);
         items["Machete"] = LevelProps.Machete(new Vector3(13.5f, 1.8f, 5.2f), m);
         items["Exit Key"] = LevelProps.Key(ExitKey, new Vector3(8.1f, 0.8f, 3.9f), new Color(0.2f, 0.5f, 0.9f), m);
         items["Battery Storage"] = LevelProps.Battery(new Vector3(10.4f, 0.7f, 3.7f), m);
-        items["Note Storage"] = LevelProps.Note("Storage", new Vector3(7.2f, 0.6f, 6.9f), new[]
+        items["Note Storage"] = LevelProps.Note("Storage", new Vector3(7.6f, 0.6f, 6.9f), new[]
         {
             "Day 12.",
             "",
-            "It walks the hall and the corridor, always the same way round. It cannot open doors, so I stay in here.",
+            "It walks the hall, always the same way round. It cannot open doors, so I stay in here.",
             "",
             "The iron door in the hall opens with the blue key. The yard behind it leads to the gate.",
             "",
@@ -350,6 +358,29 @@ public static class Level1Scene
         for (int i = 0; i < 6; i++) LevelProps.Box(null, "Gate Bar", new Vector3(6.25f + i * 0.3f, 1.1f, 41f), new Vector3(0.05f, 2.2f, 0.05f), m.Steel);
         LevelProps.Box(null, "Gate Rail", new Vector3(7f, 2.15f, 41f), new Vector3(1.6f, 0.08f, 0.08f), m.Steel);
         LevelProps.CeilingLamp("Gate", new Vector3(7f, 2.5f, 40.6f), new Color(1f, 0.6f, 0.25f), 1.2f, 8f);
+        // Low lanterns beside the path, each a dim pool reaching the next: enough to find the way to the
+        // gate in the dark, the flashlight still the only real light.
+        foreach (var at in YardLanterns) Lantern(at, m);
+    }
+
+    /// <summary>Where the yard's lanterns stand, on alternate sides of the path from the exit to the gate.</summary>
+    public static readonly Vector3[] YardLanterns = { new(8.5f, 0f, 26.5f), new(5.5f, 0f, 30.5f), new(8.5f, 0f, 34.5f) };
+
+    /// <summary>Intensity and range of a yard lantern's light: far dimmer than the gate lamp.</summary>
+    public const float LanternIntensity = 0.35f, LanternRange = 5f;
+
+    private static void Lantern(Vector3 foot, LevelMaterials m)
+    {
+        LevelProps.Box(null, "Lantern Post", foot + new Vector3(0f, 0.45f, 0f), new Vector3(0.08f, 0.9f, 0.08f), m.Steel);
+        var glow = LevelMaterials.Lamp(new Color(0.9f, 0.55f, 0.2f) * 0.5f);
+        LevelProps.Shape(PrimitiveType.Cube, null, "Lantern", foot + new Vector3(0f, 0.98f, 0f), new Vector3(0.14f, 0.16f, 0.14f), glow);
+        var lightObject = new GameObject("Lantern Light");
+        lightObject.Transform.Position = foot + new Vector3(0f, 1.1f, 0f);
+        var light = lightObject.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(1f, 0.65f, 0.3f);
+        light.Intensity = LanternIntensity;
+        light.Range = LanternRange;
     }
 
     /// <summary>The terrain's surface as a mesh (the backend draws meshes), coloured by its painted layers.</summary>
@@ -479,7 +510,11 @@ public static class Level1Scene
         return enemy;
     }
 
-    /// <summary>The first steps into the hall: a camera sweeps over it for three seconds, past the red light over the exit.</summary>
+    /// <summary>
+    /// The first steps out of the bedroom: a camera sweeps over the hall for three seconds, past the
+    /// red light over the exit. While it holds the view the player stands where the enemy's round
+    /// neither reaches nor sees.
+    /// </summary>
     private static CutscenePlayer HallReveal(LevelMaterials m)
     {
         var rig = new GameObject("Hall Reveal");
@@ -499,7 +534,7 @@ public static class Level1Scene
         var panel = new GameObject("Cutscene Director");
         var director = panel.AddComponent<CutscenePlayer>();
         director.Cutscene = cutscene;
-        var volume = LevelProps.Volume("Hall Entry", new Vector3(7f, 1.2f, 11.6f), new Vector3(4f, 2.4f, 0.6f), m);
+        var volume = LevelProps.Volume("Hall Reveal", RevealAt, new Vector3(0.6f, 2.4f, 3f), m);
         volume.AddComponent<camerashw>().controlpanel = panel;
         return director;
     }

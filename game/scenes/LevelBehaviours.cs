@@ -1,5 +1,8 @@
+using System;
 using System.Numerics;
+using Game.Gameplay;
 using Platform;
+using Platform.Animation;
 using Platform.Collision;
 using Platform.Navigation;
 using Platform.Rendering;
@@ -48,4 +51,63 @@ public sealed class HideAfter : Behaviour
     protected override void OnEnable() => Invoke(nameof(Hide), seconds);
 
     private void Hide() => GameObject.SetActive(false);
+}
+
+/// <summary>
+/// Holds a door's leaf where it is while the player's body stands in the rest of its swing, so a
+/// moving leaf never shoves the player about, pins them against a wall or closes over the camera;
+/// the leaf swings on as soon as the way is clear. Runs before the animators move the leaf.
+/// </summary>
+public sealed class DoorSweep : Behaviour
+{
+    public Transform? hinge;
+    public float leafWidth = 1.38f;
+    public float leafThickness = 0.06f;
+    /// <summary>The hinge's local yaw when the door is open.</summary>
+    public float openYaw = -100f;
+    /// <summary>Room kept between the leaf and the body: more than a frame of running.</summary>
+    public float clearance = 0.12f;
+    /// <summary>The player's body; found by the tag "Player" at start when not set.</summary>
+    public CharacterMover? body;
+
+    private Door? _door;
+    private Animator? _animator;
+
+    protected override void Start()
+    {
+        _door = GetComponent<Door>();
+        _animator = GetComponent<Animator>();
+        body ??= GameObject.FindWithTag(InteractiveTrigger.PlayerTag)?.GetComponent<CharacterMover>();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_animator is not null) _animator.Speed = InTheWay() ? 0f : 1f;
+    }
+
+    /// <summary>True when the leaf, on its way from where it is to where the door's state sends it, would come within reach of the body.</summary>
+    public bool InTheWay()
+    {
+        if (hinge is null || _door is null || body is null || !body.IsActiveAndEnabled) return false;
+        var from = hinge.LocalRotation;
+        var to = Rotations.Euler(0f, _door.isOpen ? openYaw : 0f, 0f);
+        float arc = Rotations.Angle(from, to);
+        if (arc < 0.5f) return false;
+        var frame = hinge.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
+        var pivot = hinge.Position;
+        var centre = body.Transform.TransformPoint(body.Center);
+        var at = new Vector2(centre.X - pivot.X, centre.Z - pivot.Z);
+        float reach = body.Radius + leafThickness / 2f + clearance;
+        int steps = (int)MathF.Ceiling(arc / 4f);
+        for (int i = 0; i <= steps; i++)
+        {
+            var along = Vector3.TransformNormal(Vector3.Transform(Vector3.UnitX, Quaternion.Slerp(from, to, (float)i / steps)), frame);
+            var edge = new Vector2(along.X, along.Z);
+            if (edge.LengthSquared() < 1e-8f) continue;
+            edge = Vector2.Normalize(edge) * leafWidth;
+            float t = Math.Clamp(Vector2.Dot(at, edge) / edge.LengthSquared(), 0f, 1f);
+            if (Vector2.Distance(at, edge * t) < reach) return true;
+        }
+        return false;
+    }
 }

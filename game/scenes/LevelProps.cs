@@ -21,7 +21,13 @@ public static class LevelProps
     public const int VolumeLayer = Physics.IgnoreRaycastLayer;
 
     // Built once: each animator keeps its own state over a shared graph.
-    private static AnimatorController? s_door, s_specialDoor, s_switch;
+    private static AnimatorController? s_switch;
+    private static readonly Dictionary<(bool Special, float OpenYaw), AnimatorController> s_doors = new();
+
+    /// <summary>How far a leaf turns on its hinge when open, in degrees; the sign chooses the side it swings into.</summary>
+    public const float DoorOpenAngle = 100f;
+
+    public const float LeafWidth = 1.38f, LeafThickness = 0.06f;
 
     /// <summary>A box drawn with <paramref name="material"/>; with <paramref name="solid"/> it blocks the player and sight.</summary>
     public static GameObject Box(Transform? parent, string name, Vector3 centre, Vector3 size, Material material, bool solid = true)
@@ -90,23 +96,23 @@ public static class LevelProps
     // ---------------------------------------------------------------- doors
 
     /// <summary>The door graph (content/Animators/Door.json), built once with the clips of each door.</summary>
-    private static AnimatorController DoorController(bool special)
+    private static AnimatorController DoorController(bool special, float openYaw)
     {
         var asset = Resources.Load<AnimatorControllerAsset>("Animators/Door")
             ?? throw new System.IO.InvalidDataException("The door's animator controller (content/Animators/Door.json) is missing.");
-        var clips = DoorClips(special);
+        var clips = DoorClips(special, openYaw);
         return asset.Build(name => clips.TryGetValue(name, out var clip) ? clip : null);
     }
 
-    private static Dictionary<string, AnimationClip> DoorClips(bool special)
+    private static Dictionary<string, AnimationClip> DoorClips(bool special, float openYaw)
     {
         const string hinge = "Hinge";
         AnimationClip Pose(string name, float yaw) => new AnimationClip(name, 0.5f).AddTrack(new TransformTrack(hinge, TransformChannel.Rotation).KeyEuler(0f, new Vector3(0f, yaw, 0f)).KeyEuler(0.5f, new Vector3(0f, yaw, 0f)));
         var open = new AnimationClip("Door Open", special ? 1.8f : 1f)
-            .AddTrack(new TransformTrack(hinge, TransformChannel.Rotation).KeyEuler(0f, Vector3.Zero).KeyEuler(special ? 1.8f : 1f, new Vector3(0f, -100f, 0f)))
+            .AddTrack(new TransformTrack(hinge, TransformChannel.Rotation).KeyEuler(0f, Vector3.Zero).KeyEuler(special ? 1.8f : 1f, new Vector3(0f, openYaw, 0f)))
             .AddEvent(0.02f, special ? nameof(Game.Gameplay.Door.SpecialOpenSound) : nameof(Game.Gameplay.Door.OpenSound));
         var close = new AnimationClip("Door Close", 0.8f)
-            .AddTrack(new TransformTrack(hinge, TransformChannel.Rotation).KeyEuler(0f, new Vector3(0f, -100f, 0f)).KeyEuler(0.8f, Vector3.Zero))
+            .AddTrack(new TransformTrack(hinge, TransformChannel.Rotation).KeyEuler(0f, new Vector3(0f, openYaw, 0f)).KeyEuler(0.8f, Vector3.Zero))
             .AddEvent(0.7f, special ? nameof(Game.Gameplay.Door.SpecialCloseSound) : nameof(Game.Gameplay.Door.CloseSound));
         var rattle = new AnimationClip("Door Locked", 0.4f).AddTrack(new TransformTrack(hinge, TransformChannel.Rotation)
             .KeyEuler(0f, Vector3.Zero).KeyEuler(0.1f, new Vector3(0f, -2.5f, 0f)).KeyEuler(0.2f, new Vector3(0f, 1f, 0f)).KeyEuler(0.3f, new Vector3(0f, -1.5f, 0f)).KeyEuler(0.4f, Vector3.Zero));
@@ -114,7 +120,7 @@ public static class LevelProps
         {
             ["Closed"] = Pose("Door Closed", 0f),
             ["Open"] = open,
-            ["Opened"] = Pose("Door Opened", -100f),
+            ["Opened"] = Pose("Door Opened", openYaw),
             ["Close"] = close,
             ["Locked"] = rattle,
         };
@@ -122,15 +128,19 @@ public static class LevelProps
 
     /// <summary>
     /// A door in a doorway centred on <paramref name="position"/> whose wall runs along the local x of
-    /// <paramref name="yaw"/>: a leaf on a hinge, and a use volume reaching into both rooms.
+    /// <paramref name="yaw"/>: a leaf on a hinge, and a use volume reaching into both rooms. The leaf
+    /// swings into the room on the door's local +z side, or with <paramref name="swingsBack"/> into
+    /// the one on its -z side: away from where the player comes to open it. It waits while the
+    /// player stands in the rest of its swing (<see cref="DoorSweep"/>).
     /// </summary>
-    public static Door Door(string name, Vector3 position, float yaw, LevelMaterials materials, string? keyPass = null, bool special = false)
+    public static Door Door(string name, Vector3 position, float yaw, LevelMaterials materials, string? keyPass = null, bool special = false, bool swingsBack = false)
     {
+        float openYaw = swingsBack ? DoorOpenAngle : -DoorOpenAngle;
         var root = new GameObject("Door " + name);
         root.Transform.SetPositionAndRotation(position, Rotations.Euler(0f, yaw, 0f));
         var hinge = new GameObject("Hinge", root.Transform);
         hinge.Transform.LocalPosition = new Vector3(-0.7f, 0f, 0f);
-        var leaf = Box(hinge.Transform, "Leaf", new Vector3(0.7f, 1.05f, 0f), new Vector3(1.38f, 2.1f, 0.06f), special ? materials.IronDoor : materials.DoorLeaf);
+        var leaf = Box(hinge.Transform, "Leaf", new Vector3(0.7f, 1.05f, 0f), new Vector3(LeafWidth, 2.1f, LeafThickness), special ? materials.IronDoor : materials.DoorLeaf);
         Shape(PrimitiveType.Sphere, leaf.Transform.Parent, "Handle", new Vector3(1.22f, 1.0f, 0.06f), new Vector3(0.07f, 0.07f, 0.07f), materials.Brass);
         Shape(PrimitiveType.Sphere, leaf.Transform.Parent, "Handle Back", new Vector3(1.22f, 1.0f, -0.06f), new Vector3(0.07f, 0.07f, 0.07f), materials.Brass);
 
@@ -143,7 +153,13 @@ public static class LevelProps
         door.doorSpecialOpenSound = LevelSounds.DoorSpecialOpen;
         door.doorSpecialCloseSound = LevelSounds.DoorSpecialClose;
         var animator = root.AddComponent<Animator>();
-        animator.Controller = special ? s_specialDoor ??= DoorController(true) : s_door ??= DoorController(false);
+        if (!s_doors.TryGetValue((special, openYaw), out var controller)) s_doors[(special, openYaw)] = controller = DoorController(special, openYaw);
+        animator.Controller = controller;
+        var sweep = root.AddComponent<DoorSweep>();
+        sweep.hinge = hinge.Transform;
+        sweep.leafWidth = LeafWidth;
+        sweep.leafThickness = LeafThickness;
+        sweep.openYaw = openYaw;
 
         UseVolume(root, position + new Vector3(0f, 1.1f, 0f), new Vector3(1.6f, 2.2f, 2.6f), "Press E to open or close the door", materials, yaw);
         return door;
@@ -187,7 +203,7 @@ public static class LevelProps
         animator.Controller = s_switch ??= SwitchController();
         animator.SetBool("On", on);
         animator.SetBool("Off", !on);
-        UseVolume(root, position + Vector3.Normalize(facing) * 0.6f + new Vector3(0f, -0.3f, 0f), new Vector3(1.4f, 1.8f, 1.4f), "Press E to use the switch", materials);
+        UseVolume(root, position + Vector3.Normalize(facing) * 0.5f + new Vector3(0f, -0.3f, 0f), new Vector3(1f, 1.8f, 1f), "Press E to use the switch", materials);
         return switcher;
     }
 
@@ -203,14 +219,20 @@ public static class LevelProps
 
     // ---------------------------------------------------------------- pick-ups and notes
 
+    /// <summary>
+    /// Width and depth of the use volume around a pick-up or a note: reached from a step away, and
+    /// small enough that no two volumes of the level (doors and switches included) can be stood in at once.
+    /// </summary>
+    public const float PickUpReach = 1.6f;
+
     /// <summary>Adds <typeparamref name="T"/> to a small object at <paramref name="position"/> and a use volume around it.</summary>
-    public static T PickUp<T>(string name, Vector3 position, LevelMaterials materials, System.Action<Transform> shape, string prompt) where T : Item, new()
+    public static T PickUp<T>(string name, Vector3 position, LevelMaterials materials, System.Action<Transform> shape, string prompt, float reach = PickUpReach) where T : Item, new()
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
         shape(go.Transform);
         var item = go.AddComponent<T>();
-        UseVolume(go, position + new Vector3(0f, 0.3f, 0f), new Vector3(2f, 2f, 2f), prompt, materials);
+        UseVolume(go, position + new Vector3(0f, 0.3f, 0f), new Vector3(reach, 2f, reach), prompt, materials);
         return item;
     }
 
@@ -249,7 +271,7 @@ public static class LevelProps
             body.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
             var lens = Shape(PrimitiveType.Cylinder, t, "Lens", new Vector3(0.095f, 0.03f, 0f), new Vector3(0.07f, 0.01f, 0.07f), LevelMaterials.Lamp(new Color(0.5f, 0.5f, 0.4f)));
             lens.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
-        }, "Press E to take the flashlight");
+        }, "Press E to take the flashlight", reach: 2f);   // alone on its table: reached from any side of it
         item.flashlightUI = gauge;
         return item;
     }
@@ -279,7 +301,7 @@ public static class LevelProps
         note.noteImage = image;
         note.noteShowSound = LevelSounds.NoteShow;
         note.noteCloseSound = LevelSounds.NoteClose;
-        UseVolume(go, position + new Vector3(0f, 0.3f, 0f), new Vector3(1.6f, 2f, 1.6f), "Press E to read the note", materials);
+        UseVolume(go, position + new Vector3(0f, 0.3f, 0f), new Vector3(PickUpReach, 2f, PickUpReach), "Press E to read the note", materials);
         return note;
     }
 

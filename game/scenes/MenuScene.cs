@@ -31,7 +31,7 @@ public static class MenuScene
 
         SceneUI.AddCamera(new Color(0.04f, 0.03f, 0.03f));
         var canvas = SceneUI.AddCanvas("Menu Canvas");
-        SceneUI.AddLabel(canvas, "Title", "GAME", 72f, new Vector2(0f, 200f), new Vector2(800f, 110f), new Color(0.85f, 0.1f, 0.1f));
+        SceneUI.AddLabel(canvas, "Title", GameScenes.GameName, 72f, new Vector2(0f, 200f), new Vector2(800f, 110f), new Color(0.85f, 0.1f, 0.1f));
         var play = SceneUI.AddButton(canvas, "PLay", new Vector2(0f, 20f));
         var talk = SceneUI.AddButton(canvas, "Talk", new Vector2(0f, -90f));
         var chapter = SceneUI.AddButton(canvas, "Chapter 2", new Vector2(0f, -200f), new Vector2(320f, 60f));

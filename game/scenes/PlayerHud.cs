@@ -94,7 +94,7 @@ public static class PlayerHud
         loseMenu.OnClick.AddListener(() => SceneManager.LoadScene(GameScenes.Menu));
         losePanel.GameObject.SetActive(false);
 
-        var intro = IntroVideoUI.Add(root);
+        var intro = IntroVideoUI.Add();
 
         return new PlayerHudParts(root, blood, health.fill, stamina.fill, flashlightUI.GameObject, battery.fill, batteryIcon, batteryCount,
             kitIcon, kitCount, radial, prompt.GameObject, controls, pausePanel.GameObject, pauseButton, resume, losePanel.GameObject, restart, intro);

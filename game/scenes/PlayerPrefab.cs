@@ -43,6 +43,7 @@ public static class PlayerPrefab
     public const int BodyLayer = 9;
 
     public const string ViewArmsName = "View Arms";
+    public const string ViewCameraName = "View Model Camera";
     public const string LeftArmName = "Left Arm";
     public const string RightArmName = "Right Arm";
     public const string BatteryInHandName = "Battery In Hand";
@@ -78,6 +79,15 @@ public static class PlayerPrefab
         var cameraController = cameraObject.AddComponent<Camera_Controller>();
         cameraObject.AddComponent<Aiming>();
         var rigView = cameraObject.AddComponent<PlayerRigView>();
+        // The arms' own pass: drawn after the world over a cleared depth, so no wall hides them.
+        var viewModel = new GameObject(ViewCameraName, cameraObject.Transform) { Layer = Physics.IgnoreRaycastLayer };
+        var viewCamera = viewModel.AddComponent<Camera>();
+        viewCamera.Depth = camera.Depth + 1f;
+        viewCamera.ClearFlags = CameraClearFlags.Depth;
+        viewCamera.CullingMask = 1 << PlayerLayer;
+        viewCamera.FieldOfView = camera.FieldOfView;
+        viewCamera.NearClipPlane = 0.01f;
+        viewCamera.FarClipPlane = 5f;
         var target = new GameObject("Look Target", cameraObject.Transform);
         target.Transform.LocalPosition = new Vector3(0f, 0f, 10f);
 
@@ -186,6 +196,9 @@ public static class PlayerPrefab
         rigView.cameraController = cameraController;
         rigView.viewArms = arms.Transform;
         rigView.bodyLayer = BodyLayer;
+        rigView.armsLayer = PlayerLayer;
+        rigView.viewCamera = viewCamera;
+        rigView.flashlightSpot = spot.Transform;
 
         hud.PauseButton.OnClick.AddListener(controller.pausee);
         hud.ResumeButton.OnClick.AddListener(controller.resume);

@@ -44,6 +44,9 @@ public sealed class Notification : Behaviour
 
     protected override void Start()
     {
+        // Starting the game is coming back to it, though no focus change is reported for it: the
+        // reminders of an earlier run are withdrawn before this run schedules its own.
+        Withdraw();
         minrandom = Rng.Range(minminutes, maxminutes);
         if (minrandom < 1)
         {
@@ -57,7 +60,11 @@ public sealed class Notification : Behaviour
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus) return;
+        if (hasFocus) Withdraw();
+    }
+
+    private static void Withdraw()
+    {
         Services.Notifications.CancelAll();
         Log.Info("Clear");
     }

@@ -24,7 +24,8 @@ internal static class Typewriter
             yield return wait;
         }
         atEnd?.Invoke();
-        if (lead.Length > 0) label.Text = CutLead(label.Text, lead);
+        // Only a label that still holds a whole lead text loses it; a shorter one was set from outside and stays.
+        if (lead.Length > 0 && label.Text.Length >= lead.Length) label.Text = CutLead(label.Text, lead);
     }
 
     // The label may have been changed from outside meanwhile: never cut more than it holds.

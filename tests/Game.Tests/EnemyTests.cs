@@ -187,6 +187,33 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
+    public void AtTheDistanceItStopsOfItselfTheEnemysKnifeAndThePlayersMacheteBothReach()
+    {
+        // The player stands still, the machete drawn, facing the enemy that comes for it from 6 m.
+        Arena(new Vector3(0f, 0f, 6f));
+        _player.Health.restoringHealth = 0f;
+        _player.Combat.EnableInventory();
+        _w.Tap(PlayerLevel.Key(k => k.machete));
+        _w.Run(PlayerAnimation.DrawLength + 0.1f);
+        float lowest = _player.Health.Health;
+        _w.Run(4f, () => lowest = MathF.Min(lowest, _player.Health.Health));
+        Assert.True(Anim("Attack") && _enemy.Agent.IsStopped, "the enemy should have run up and stopped to attack");
+        float stop = Vector3.Distance(_enemy.Enemy.Transform.Position, _player.Player.Transform.Position);
+        Assert.InRange(stop, 1f, NPCController.AttackDistance);
+        Assert.True(lowest < _player.Health.maxHealth, $"standing {stop:0.00} m away, where it stopped, the enemy's knife should reach the player");
+
+        // The player swings back from where it stands: five hits of 20 end the enemy.
+        _player.Health.Health = _player.Health.maxHealth;
+        for (int swing = 0; swing < 12 && _enemy.Enemy.ActiveSelf; swing++)
+        {
+            _player.Health.Health = _player.Health.maxHealth;   // the fight is about reach, not who outlasts whom
+            _w.Tap(KeyCode.Mouse0);
+            _w.Run(PlayerAnimation.SwingLength + 0.1f);
+        }
+        Assert.False(_enemy.Enemy.ActiveSelf, $"from {stop:0.00} m the machete should reach the enemy, whose health is {Npc.healthEnemy}");
+    }
+
+    [Fact]
     public void WhenThePlayerDiesTheEnemyStopsTheChaseAndItsMusicAndPatrolsAgain()
     {
         var patrol = new[] { new Vector3(-6f, 0f, -4f), new Vector3(-6f, 0f, -10f) };

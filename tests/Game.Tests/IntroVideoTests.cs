@@ -12,8 +12,7 @@ public sealed class IntroVideoTests
     private static (IntroObjects Intro, adsmanager Ads) BuildLevelWithIntro(GameWorld g)
     {
         var ads = new GameObject("Ads").AddComponent<adsmanager>();
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var intro = IntroVideoUI.Add(canvas.RectTransform);
+        var intro = IntroVideoUI.Add();
         g.Frames(2); // the advertising service has started
         return (intro, ads);
     }

@@ -35,7 +35,7 @@ public sealed class NotificationTests
         Assert.Equal(expected, n.minrandom);
         Assert.Equal($"int {min} {max}", g.Random.Requests[0]);
         Assert.Equal(2, g.Notifications.Pending.Count);
-        Assert.Equal(new[] { "RegisterChannel channel_id", "Schedule T2", "RegisterChannel channel_id", "Schedule T0" }, g.Notifications.Calls);
+        Assert.Equal(new[] { "CancelAll", "RegisterChannel channel_id", "Schedule T2", "RegisterChannel channel_id", "Schedule T0" }, g.Notifications.Calls);
         var first = g.Notifications.Pending[0];
         Assert.Equal(new LocalNotification("T2", "S1", "icon_0", "icon_1", first.FireTime, "channel_id") { Id = first.Id }, first);
         Assert.InRange(first.FireTime, start.AddHours(expected), start.AddHours(expected).AddSeconds(1));
@@ -58,6 +58,7 @@ public sealed class NotificationTests
         using var g = new GameWorld();
         AddNotification(g, 2, 3);
         g.Step();
+        g.ClearRecords();
         g.World.SetApplicationFocus(false);
         Assert.Equal(2, g.Notifications.Pending.Count);
         Assert.DoesNotContain("Clear", g.Logged());
@@ -65,6 +66,19 @@ public sealed class NotificationTests
         g.World.SetApplicationFocus(true);
         Assert.Empty(g.Notifications.Pending);
         Assert.Equal("CancelAll", g.Notifications.Calls.Last());
+        Assert.Contains("Clear", g.Logged());
+    }
+
+    [Fact]
+    public void AFreshStartWithdrawsTheRemindersOfTheLastRunBeforeSchedulingItsOwn()
+    {
+        using var g = new GameWorld();
+        g.Notifications.RegisterChannel(Notification.Channel);
+        for (int i = 0; i < 6; i++) g.Notifications.Schedule(new LocalNotification("old", "old", "icon_0", "icon_1", g.Clock.Now.AddMinutes(1), "channel_id"));
+        AddNotification(g, 2, 3);
+        g.Step();
+        Assert.Equal(2, g.Notifications.Pending.Count);
+        Assert.DoesNotContain(g.Notifications.Pending, p => p.Title == "old");
         Assert.Contains("Clear", g.Logged());
     }
 

@@ -1,5 +1,8 @@
 using System;
 using System.IO;
+using System.Linq;
+using Game.Scenes;
+using Platform.UI;
 using Xunit;
 
 namespace Game.Tests;
@@ -24,5 +27,17 @@ public class ProgramTests
             Console.SetError(error);
         }
         Assert.Contains("scenes: menu, level1, talk, puzzle", captured.ToString());
+    }
+
+    [Fact]
+    public void TheMenuAndTheWindowCarryTheNameTheIntroShows()
+    {
+        using var g = new GameWorld();
+        g.World.Scenes.Register(GameScenes.Menu, _ => MenuScene.Build());
+        g.World.Scenes.Load(GameScenes.Menu);
+        g.Step();
+        var title = g.World.Objects.Single(o => o.Name == "Title").GetComponent<Text>()!.Text;
+        Assert.Equal("IT WAKES", title);
+        Assert.Equal(title, Program.WindowOptions.Title);
     }
 }

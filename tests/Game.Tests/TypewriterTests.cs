@@ -74,6 +74,25 @@ public sealed class TypewriterTests
         Assert.Empty(g.Errors);
     }
 
+    [Theory]
+    [InlineData("x", "x")]     // shorter than the lead text: left as it is
+    [InlineData("xy", "")]     // exactly the lead's length: cut
+    [InlineData("xyz", "x")]
+    public void AtTheEndTheLeadIsCutOnlyFromALabelThatHoldsAtLeastAsManyCharacters(string outside, string left)
+    {
+        using var g = new GameWorld();
+        var go = new GameObject("Label");
+        var label = go.AddComponent<Text>();
+        label.Text = "a";
+        go.AddComponent<typewriterUI>().leadingChar = "<|";
+        g.Step(Dt);
+        Assert.Equal("a<|", label.Text);
+
+        label.Text = outside;   // during the wait after the last character
+        g.Run(0.2f, Dt);
+        Assert.Equal(left, label.Text);
+    }
+
     [Fact]
     public void WithBothLabelKindsTheStyledTextIsTypedIntoBoth()
     {

@@ -27,8 +27,7 @@ public sealed class IntroVideoTests
     {
         using var world = new World();
         world.GetFeature<ServiceRegistry>().Video = new PacedVideoBackend();
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var intro = IntroVideoUI.Add(canvas.RectTransform);
+        var intro = IntroVideoUI.Add();
         AudioListener.Volume = 0f;
         intro.intro.SetActive(true);
         intro.videoplayer.SetActive(true);

@@ -249,4 +249,64 @@ public sealed class LevelWindowTests : WindowTest
             }
         }
     }
+
+    [Fact]
+    public void OnTheFirstStartTheIntroTitleShowsOverTheFirstHintUntilTheClipEnds()
+    {
+        InWindow((world, host) =>
+        {
+            string data = Path.Combine(Path.GetTempPath(), "level-window-" + Guid.NewGuid().ToString("N"));
+            world.UserDataPath = data;
+            world.GetFeature<ServiceRegistry>().Video = new PacedVideoBackend();
+            try
+            {
+                GameScenes.Register(world);
+                world.Scenes.Load(GameScenes.Level1);
+                Frames(host, 4);
+                var level = Level1Scene.Last!;
+                var intro = level.Player.Hud.Intro;
+                Assert.True(intro.intro.ActiveSelf, "the first start plays the intro");
+                // The clip's title burns in from 0.8 s; the hint panel has opened by then.
+                for (int i = 0; i < 600 && intro.Player.Time < 1.6; i++) world.Step(1f / 30f);
+                Assert.True(level.StartPanel.ActiveInHierarchy, "the first hint is up beneath the intro");
+                host.RunFrame();
+                var shot = host.Capture();
+                Keep(host, "intro");
+                Assert.True(HasRedTitle(shot), "the intro's red title should show in the middle of the window, over every panel");
+
+                for (int i = 0; i < 600 && intro.intro.ActiveSelf; i++) world.Step(1f / 30f);
+                Assert.False(intro.intro.ActiveSelf, "the intro ends with its clip");
+                host.RunFrame();
+                Keep(host, "after-intro");
+                // The hint that waited beneath is what shows now: its red heading.
+                var heading = System.Linq.Enumerable.First(level.StartPanel.GetComponentsInChildren<Platform.UI.Text>(), t => t.Text == "Wake up");
+                Assert.True(Pixels.Extent(host.Capture(), heading.RectTransform.ScreenRect, c => c.R > 0.5f && c.G < 0.25f) is not null, "once the intro is over the first hint shows");
+            }
+            finally
+            {
+                try
+                {
+                    Directory.Delete(data, true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        });
+    }
+
+    private static bool HasRedTitle(Platform.Rendering.Texture2D shot)
+    {
+        int red = 0;
+        // The title's own band across the middle: clear of the hint's red heading and buttons.
+        for (int y = shot.Height * 2 / 5; y < shot.Height * 3 / 5; y += 2)
+        {
+            for (int x = shot.Width / 4; x < shot.Width * 3 / 4; x += 2)
+            {
+                var c = Pixels.At(shot, x, y);
+                if (c.R > 0.45f && c.G < 0.2f && c.B < 0.2f) red++;
+            }
+        }
+        return red > 20;
+    }
 }

@@ -220,4 +220,22 @@ public sealed class MenuWindowTests : WindowTest, IDisposable
         Frames(host, 4);
         Assert.True(menu.loadingpanel.ActiveSelf, "the loading panel should show once the button is clicked");
     }
+
+    [Fact]
+    public void AFreshStartWithdrawsTheRemindersTheLastRunLeftScheduled()
+    {
+        var scheduled = new int[2][];
+        for (int run = 0; run < 2; run++)
+        {
+            InWindow((world, host) =>
+            {
+                OpenMenu(world, host);
+                Frames(host, 3);
+                scheduled[run] = new LocalNotifications(_userData).Pending.Select(n => n.Id).ToArray();
+            });
+        }
+        Assert.Equal(2, scheduled[0].Length);
+        Assert.True(scheduled[1].Length == 2 && !scheduled[1].Intersect(scheduled[0]).Any(),
+            $"the second start should leave only its own two reminders, found ids {string.Join(", ", scheduled[1])} after {string.Join(", ", scheduled[0])}");
+    }
 }
