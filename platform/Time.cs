@@ -33,8 +33,9 @@ public static class Time
         set => T.TimeScale = value;
     }
 
-    public static DateTime UtcNow => T.UtcNow;
+    /// <summary>The current world's clock date in UTC; without a world (a tool, code off the frame loop after shutdown) the machine's.</summary>
+    public static DateTime UtcNow => World.CurrentOrNull?.Time.UtcNow ?? DateTime.UtcNow;
 
-    /// <summary>The device's local time.</summary>
-    public static DateTime Now => T.Now;
+    /// <summary>The device's local time, from the same clock as <see cref="UtcNow"/>.</summary>
+    public static DateTime Now => World.CurrentOrNull?.Time.Now ?? DateTime.Now;
 }

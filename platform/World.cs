@@ -60,6 +60,9 @@ public sealed class World : IDisposable
 
     public static bool HasCurrent => s_current is not null;
 
+    /// <summary>The current world, or null: one read, so a world disposed meanwhile on another thread cannot make it throw.</summary>
+    internal static World? CurrentOrNull => s_current;
+
     public WorldTime Time { get; }
 
     public MainThreadContext Context { get; }

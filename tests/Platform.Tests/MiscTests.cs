@@ -54,6 +54,19 @@ public class MiscTests
     }
 
     [Fact]
+    public void TheDateComesFromTheWorldsClockAndFromTheMachineWhenThereIsNoWorld()
+    {
+        var start = new DateTime(2031, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+        using (var world = new World(new ManualClock(start)))
+        {
+            ((ManualClock)world.Time.Clock).Advance(90);
+            Assert.Equal(start.AddSeconds(90), Time.UtcNow);
+        }
+        Assert.False(World.HasCurrent);
+        Assert.InRange(Time.UtcNow, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
+    }
+
+    [Fact]
     public void TheLogWritesLinesToItsFile()
     {
         using var t = new TestWorld();

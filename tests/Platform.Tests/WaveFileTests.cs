@@ -1,7 +1,9 @@
 using System;
+using System.Buffers.Binary;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using Fakes;
 using Platform.Audio;
 using Xunit;
 
@@ -65,6 +67,7 @@ public sealed class WaveFileTests
         new object[] { "data chunk longer than the file", Riff(("fmt ", Fmt(1, 1, 8000, 16)), ("data", Pcm16(1, 2, 3)))[..^2] },
         new object[] { "floating-point samples", Riff(("fmt ", Fmt(3, 1, 8000, 32)), ("data", new byte[8])) },
         new object[] { "24-bit samples", Riff(("fmt ", Fmt(1, 1, 8000, 24)), ("data", new byte[6])) },
+        new object[] { "an extensible format chunk", Riff(("fmt ", Fmt(65534, 1, 8000, 16)), ("data", Pcm16(1))) },
         new object[] { "no channels", Riff(("fmt ", Fmt(1, 0, 8000, 16)), ("data", new byte[4])) },
         new object[] { "data before the format", Riff(("data", Pcm16(1)), ("fmt ", Fmt(1, 1, 8000, 16))) },
         new object[] { "no data chunk", Riff(("fmt ", Fmt(1, 1, 8000, 16))) },
@@ -77,6 +80,28 @@ public sealed class WaveFileTests
     {
         Assert.Null(WaveFile.Decode(file, what, out var error));
         Assert.False(string.IsNullOrEmpty(error), $"a file with {what} should say why it was refused");
+    }
+
+    [Fact]
+    public void TheWriterReproducesTheCommittedSpeechFixtureByteForByte()
+    {
+        var file = SpeechReply.Wave16;
+        Assert.True(WaveFile.TryReadLayout(file, WavePcmSupport.Basic, out var layout, out var problem), problem);
+        var samples = new short[layout.DataSize / 2];
+        for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(layout.DataOffset + 2 * i));
+        Assert.Equal(file, WaveWriter.Pcm16(samples, layout.Channels, layout.SampleRate));
+    }
+
+    [Fact]
+    public void AWrittenStereoFileDeclaresItsRatesAndSizesAndReadsBack()
+    {
+        var file = WaveWriter.Pcm16(new[] { 0.5f, -0.5f, 1f, -1f, 0f, 0.25f }, 2, 24000);
+        Assert.Equal(44 + 12, file.Length);
+        // RIFF size, byte rate, block align, data size: what other players rely on.
+        Assert.Equal((48, 24000 * 2 * 2, 4, 12), (BitConverter.ToInt32(file, 4), BitConverter.ToInt32(file, 28), (int)BitConverter.ToUInt16(file, 32), BitConverter.ToInt32(file, 40)));
+        var clip = WaveFile.Decode(file, "stereo", out var error);
+        Assert.Null(error);
+        Assert.Equal((3, 2, 24000), (clip!.Samples, clip.Channels, clip.Frequency));
     }
 
     [Fact]

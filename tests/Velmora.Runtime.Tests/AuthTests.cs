@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.Threading.Tasks;
 using Ai.Velmora.Studio.V1Alpha;
 using Fakes;
@@ -56,6 +57,32 @@ namespace Velmora.Runtime.Tests
             Assert.Equal("key-1", call.Request.Key);
             Assert.StartsWith("QX1-HMAC-SHA256 ApiKey=key-1,DateTime=", call.Authorization);
             Assert.Null(call.Refusal);
+        }
+
+        [Fact]
+        public void ATokenRunsOutOnTheEngineClockAndTheNextRequestIsSignedAtThatClocksTime()
+        {
+            using var kit = new KitWorld();
+            m_Service.Script.TokenLifetime = TimeSpan.FromMinutes(2);
+            var (auth, outcome) = NewAuth();
+            var first = auth.GenerateAccessToken(m_Service.Address, "key-1", "secret-1", m_Service.RootCertificateFile);
+            kit.StepUntil(() => first.IsCompleted, "the first token");
+            Assert.True(outcome.Completed, "the first token request should succeed, failure: " + outcome.Failure);
+            var firstToken = auth.Token;
+
+            kit.Clock.Advance(60);
+            Assert.False(auth.IsExpired, "a token of two minutes should still hold one minute on");
+            kit.Clock.Advance(120);
+            Assert.True(auth.IsExpired, "the token should have run out once the engine clock passed its expiry");
+
+            m_Service.Script.TokenLifetime = TimeSpan.FromHours(1);
+            var signedAt = kit.Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            var second = auth.GenerateAccessToken(m_Service.Address, "key-1", "secret-1", m_Service.RootCertificateFile);
+            kit.StepUntil(() => second.IsCompleted, "the second token");
+            Assert.Equal(2, m_Service.Record.TokenCalls.Count);
+            Assert.Contains(",DateTime=" + signedAt + ",", m_Service.Record.TokenCalls[1].Authorization);
+            Assert.NotEqual(firstToken, auth.Token);
+            Assert.False(auth.IsExpired, "the new token should hold");
         }
 
         [Fact]

@@ -52,7 +52,9 @@ namespace Velmora.Runtime.Tests
                 lock (Lines) Lines.Add((level, text));
             };
             Log.Logged += m_OnLog;
-            Clock = new ManualClock();
+            // The kit signs token requests with the engine clock's time and the loopback service checks it
+            // against its own, so the test clock starts at the real date.
+            Clock = new ManualClock(DateTime.UtcNow);
             World = new World(Clock) { ContentPath = Content, UserDataPath = UserData };
         }
 

@@ -181,6 +181,14 @@ namespace Velmora.Runtime.Tests
         }
 
         [Fact]
+        public void NewPacketsAreStampedWithTheEngineClock()
+        {
+            var at = new DateTime(2030, 6, 7, 8, 9, 10, DateTimeKind.Utc);
+            using var world = new Platform.World(new Platform.ManualClock(at));
+            Assert.Equal(at, new TextEvent { Text = "x" }.Timestamp);
+        }
+
+        [Fact]
         public void EnvelopeWithoutTimestampIsMalformed()
         {
             var envelope = Envelope(e => e.Text = new G.TextEvent { Text = "x" });

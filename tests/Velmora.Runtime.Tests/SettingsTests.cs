@@ -162,6 +162,18 @@ namespace Velmora.Runtime.Tests
         }
 
         [Fact]
+        public void TheStudioTokenRunsOutOnTheEngineClock()
+        {
+            using var kit = new KitWorld();
+            var user = new VelmoraUserSettings();
+            user.OnLoggedInCompleted("studio-token", kit.Clock.UtcNow.AddMinutes(10));
+            kit.Clock.Advance(599);
+            Assert.False(user.IsExpired, "a studio token of ten minutes should hold for ten minutes");
+            kit.Clock.Advance(2);
+            Assert.True(user.IsExpired, "the studio token should have run out once the engine clock passed its expiry");
+        }
+
+        [Fact]
         public void UserRecordsAreFiledByKindAndKey()
         {
             using var c = new Conversation();

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using Platform.Audio;
 
 namespace Tools.LevelSounds;
 
@@ -450,25 +451,7 @@ public static class Program
         return y;
     }
 
-    private static void Write(string path, float[] samples)
-    {
-        using var w = new BinaryWriter(File.Create(path));
-        int bytes = samples.Length * 2;
-        w.Write("RIFF"u8);
-        w.Write(36 + bytes);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((ushort)1);
-        w.Write((ushort)1);
-        w.Write(Rate);
-        w.Write(Rate * 2);
-        w.Write((ushort)2);
-        w.Write((ushort)16);
-        w.Write("data"u8);
-        w.Write(bytes);
-        foreach (float v in samples) w.Write((short)Math.Round(Math.Clamp(v, -1f, 1f) * 32767f));
-    }
+    private static void Write(string path, float[] samples) => File.WriteAllBytes(path, WaveWriter.Pcm16(samples, 1, Rate));
 
     /// <summary>A second-order band-pass section (constant peak gain).</summary>
     private sealed class Biquad

@@ -1,5 +1,6 @@
 #:property AllowUnsafeBlocks=true
 #:property PublishAot=false
+#:project ../../platform/Platform.csproj
 // Makes the speech fixture of the loopback character service: one sentence synthesised by espeak-ng,
 // written as a 16-bit and a 24-bit WAVE file, and the phoneme timings espeak-ng reports while it
 // speaks. Run by hand (needs the espeak-ng and sox packages); the outputs are committed.
@@ -12,6 +13,7 @@ using System.Globalization;
 using System.IO;
 using System.Runtime.InteropServices;
 using System.Text;
+using Platform.Audio;
 
 internal static unsafe class MakeSpeechFixture
 {
@@ -81,7 +83,7 @@ internal static unsafe class MakeSpeechFixture
 
         string wav16 = Path.Combine(folder, "speech-16.wav");
         string wav24 = Path.Combine(folder, "speech-24.wav");
-        File.WriteAllBytes(wav16, Wave16(s_samples, rate));
+        File.WriteAllBytes(wav16, WaveWriter.Pcm16(CollectionsMarshal.AsSpan(s_samples), 1, rate));
         // sox writes the 24-bit file in its extensible form (a 40-byte format chunk), as synthesisers often do.
         using (var sox = Process.Start("sox", new[] { wav16, "-b", "24", wav24 }))
         {
@@ -100,26 +102,5 @@ internal static unsafe class MakeSpeechFixture
         File.WriteAllText(Path.Combine(folder, "speech-phonemes.tsv"), timings.ToString());
         Console.WriteLine($"{s_samples.Count} samples at {rate} Hz, {s_phonemes.Count} phonemes -> {folder}");
         return 0;
-    }
-
-    private static byte[] Wave16(List<short> samples, int rate)
-    {
-        var stream = new MemoryStream();
-        var w = new BinaryWriter(stream);
-        w.Write("RIFF"u8);
-        w.Write(36 + samples.Count * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples.Count * 2);
-        foreach (var s in samples) w.Write(s);
-        w.Flush();
-        return stream.ToArray();
     }
 }

@@ -20,13 +20,6 @@ namespace Velmora.Audio
         public const int k_SizeofInt16 = sizeof(short);
         public const int BlockSize_16Bit = 2;
 
-        private const ushort k_FormatPcm = 1;
-        private const ushort k_FormatIeeeFloat = 3;
-        private const ushort k_FormatExtensible = 65534;
-        private const int k_MinRate = 1000;
-        private const int k_MaxRate = 384000;
-        private const int k_MaxChannels = 8;
-
         /// <summary>Decodes a complete WAVE file; <paramref name="offsetSamples"/> is accepted and unused (data starts at sample 0).</summary>
         public static AudioClip? ToAudioClip(byte[] fileBytes, int offsetSamples = 0, string name = "wav")
         {
@@ -112,96 +105,18 @@ namespace Velmora.Audio
         /// </summary>
         public static bool TryReadFormat(ReadOnlySpan<byte> file, out WavFormat format, out string problem)
         {
-            format = default;
-            if (file.Length < 12 || !file.Slice(0, 4).SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
+            if (!WaveFile.TryReadLayout(file, WavePcmSupport.Wide, out var layout, out problem, s_OnRefusedEncoding))
             {
-                problem = "it is not a RIFF/WAVE file (" + file.Length + " bytes)";
+                format = default;
                 return false;
             }
-            int channels = 0, sampleRate = 0, bitDepth = 0;
-            bool haveFormat = false;
-            int at = 12;
-            while (at <= file.Length - 8)
-            {
-                var id = file.Slice(at, 4);
-                long size = BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(at + 4, 4));
-                int body = at + 8;
-                long available = file.Length - body;
-                if (id.SequenceEqual("fmt "u8))
-                {
-                    if (size < 16 || size > available)
-                    {
-                        problem = "its format chunk of " + size + " bytes does not fit the " + available + " bytes left";
-                        return false;
-                    }
-                    var fmt = file.Slice(body, (int)size);
-                    ushort code = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
-                    ushort sampleCode = code;
-                    if (code == k_FormatExtensible && size >= 40)
-                    {
-                        // The sub-format GUID (at 24) starts with the plain format code.
-                        sampleCode = BinaryPrimitives.ReadUInt16LittleEndian(fmt.Slice(24, 2));
-                    }
-                    if ((code != k_FormatPcm && code != k_FormatExtensible) || (sampleCode != k_FormatPcm && sampleCode != k_FormatExtensible))
-                    {
-                        VelmoraLog.LogWarning(string.Format(CultureInfo.InvariantCulture,
-                            "Detected format code '{0}' {1}, but only PCM and WaveFormatExtensable uncompressed formats are currently supported.",
-                            sampleCode, FormatCode(sampleCode)));
-                        problem = sampleCode == k_FormatIeeeFloat ? "it holds floating-point samples" : "its samples are not integer PCM (format " + sampleCode + ")";
-                        return false;
-                    }
-                    channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt.Slice(2, 2));
-                    sampleRate = BinaryPrimitives.ReadInt32LittleEndian(fmt.Slice(4, 4));
-                    bitDepth = BinaryPrimitives.ReadUInt16LittleEndian(fmt.Slice(14, 2));
-                    if (bitDepth != 8 && bitDepth != 16 && bitDepth != 24 && bitDepth != 32)
-                    {
-                        problem = bitDepth + " bit depth is not supported.";
-                        return false;
-                    }
-                    if (channels < 1 || channels > k_MaxChannels)
-                    {
-                        problem = "it has " + channels + " channels";
-                        return false;
-                    }
-                    if (sampleRate < k_MinRate || sampleRate > k_MaxRate)
-                    {
-                        problem = "its sample rate of " + sampleRate + " Hz is out of range";
-                        return false;
-                    }
-                    haveFormat = true;
-                }
-                else if (id.SequenceEqual("data"u8))
-                {
-                    if (!haveFormat)
-                    {
-                        problem = "its data chunk comes before any format chunk";
-                        return false;
-                    }
-                    if (size > available)
-                    {
-                        problem = string.Format(CultureInfo.InvariantCulture,
-                            "Failed to get valid {0}-bit wav size: {1} from data bytes: {2} at offset: {3}", bitDepth, size, available, body);
-                        return false;
-                    }
-                    int frameBytes = channels * (bitDepth / 8);
-                    int whole = (int)(size - size % frameBytes);
-                    if (whole == 0)
-                    {
-                        problem = "its data chunk holds no whole sample frame (" + size + " bytes)";
-                        return false;
-                    }
-                    format = new WavFormat(channels, sampleRate, bitDepth, body, whole);
-                    problem = "";
-                    return true;
-                }
-                // Chunks are padded to an even length.
-                long next = body + size + (size & 1);
-                if (next > file.Length) break;
-                at = (int)next;
-            }
-            problem = haveFormat ? "it has no data chunk" : "it has no format chunk";
-            return false;
+            format = new WavFormat(layout.Channels, layout.SampleRate, layout.BitDepth, layout.DataOffset, layout.DataSize);
+            return true;
         }
+
+        private static readonly Action<ushort> s_OnRefusedEncoding = code => VelmoraLog.LogWarning(string.Format(CultureInfo.InvariantCulture,
+            "Detected format code '{0}' {1}, but only PCM and WaveFormatExtensable uncompressed formats are currently supported.",
+            code, FormatCode(code)));
 
         /// <summary>Seconds of sound in a WAVE file, read from its header alone; 0 when it cannot be decoded.</summary>
         public static float Seconds(ReadOnlySpan<byte> file) =>
@@ -317,17 +232,7 @@ namespace Velmora.Audio
             return output;
         }
 
-        public static void ConvertAudioClipDataToInt16ByteArray(ReadOnlySpan<float> input, Span<byte> output)
-        {
-            if (output.Length < input.Length * k_SizeofInt16)
-                throw new ArgumentException("The output holds " + output.Length + " bytes; " + input.Length * k_SizeofInt16 + " are needed.", nameof(output));
-            for (int i = 0; i < input.Length; i++)
-            {
-                float x = input[i];
-                x = float.IsNaN(x) ? 0f : Math.Clamp(x, -1f, 1f);
-                BinaryPrimitives.WriteInt16LittleEndian(output.Slice(2 * i, 2), (short)MathF.Round(x * 32767f, MidpointRounding.ToEven));
-            }
-        }
+        public static void ConvertAudioClipDataToInt16ByteArray(ReadOnlySpan<float> input, Span<byte> output) => WaveWriter.ToPcm16(input, output);
 
         /// <summary>The clip as the bytes of a 16-bit PCM WAVE file.</summary>
         public static byte[] FromAudioClip(AudioClip clip) => FromAudioClip(clip, out _, false, "recordings");
@@ -341,23 +246,7 @@ namespace Velmora.Audio
             int values = clip.Samples * clip.Channels;
             var samples = new float[values];
             clip.GetData(samples, 0);
-            int dataBytes = values * k_SizeofInt16;
-            var file = new byte[44 + dataBytes];
-            var span = file.AsSpan();
-            "RIFF"u8.CopyTo(span);
-            BinaryPrimitives.WriteInt32LittleEndian(span.Slice(4), file.Length - 8);
-            "WAVE"u8.CopyTo(span.Slice(8));
-            "fmt "u8.CopyTo(span.Slice(12));
-            BinaryPrimitives.WriteInt32LittleEndian(span.Slice(16), 16);
-            BinaryPrimitives.WriteUInt16LittleEndian(span.Slice(20), k_FormatPcm);
-            BinaryPrimitives.WriteUInt16LittleEndian(span.Slice(22), (ushort)clip.Channels);
-            BinaryPrimitives.WriteInt32LittleEndian(span.Slice(24), clip.Frequency);
-            BinaryPrimitives.WriteInt32LittleEndian(span.Slice(28), clip.Frequency * clip.Channels * k_SizeofInt16);
-            BinaryPrimitives.WriteUInt16LittleEndian(span.Slice(32), (ushort)(clip.Channels * k_SizeofInt16));
-            BinaryPrimitives.WriteUInt16LittleEndian(span.Slice(34), 16);
-            "data"u8.CopyTo(span.Slice(36));
-            BinaryPrimitives.WriteInt32LittleEndian(span.Slice(40), dataBytes);
-            ConvertAudioClipDataToInt16ByteArray(samples, span.Slice(44));
+            var file = WaveWriter.Pcm16(samples, clip.Channels, clip.Frequency);
 
             filepath = null;
             if (saveAsFile)

@@ -1,12 +1,14 @@
 using System;
 using Google.Protobuf.WellKnownTypes;
+using Platform;
 
 namespace Velmora.Packets
 {
     /// <summary>The parts every packet class shares on its way to and from the wire envelope.</summary>
     internal static class PacketWire
     {
-        public static DateTime Now => DateTime.UtcNow;
+        /// <summary>The time a new packet is stamped with: the engine clock's.</summary>
+        public static DateTime Now => Time.UtcNow;
 
         /// <summary>The envelope's time; an envelope without one is malformed.</summary>
         public static DateTime ReadTimestamp(Velmora.Grpc.VelmoraPacket envelope)

@@ -9,6 +9,7 @@ using System.Text.RegularExpressions;
 using System.Threading.Tasks;
 using Ai.Velmora.Studio.V1Alpha;
 using Grpc.Net.Client;
+using Platform;
 using Velmora.Util;
 using RpcException = global::Grpc.Core.RpcException;
 using StatusCode = global::Grpc.Core.StatusCode;
@@ -63,9 +64,11 @@ namespace Velmora.Runtime
             }
         }
 
-        public bool IsExpired => DateTime.UtcNow > ExpireTime;
+        /// <summary>Whether the token has expired by the engine clock.</summary>
+        public bool IsExpired => Time.UtcNow > ExpireTime;
 
-        public string CurrentUTCTime => DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        /// <summary>The signed time of a token request, by the engine clock.</summary>
+        public string CurrentUTCTime => Time.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
 
         /// <summary>11 decimal digits from the cryptographic random source, so nonces cannot be predicted.</summary>
         public string Nonce

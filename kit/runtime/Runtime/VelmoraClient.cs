@@ -5,6 +5,7 @@ using System.Threading.Tasks;
 using Google.Protobuf;
 using Google.Protobuf.WellKnownTypes;
 using Grpc.Net.Client;
+using Time = Platform.Time;
 using Velmora.Grpc;
 using Velmora.Packets;
 using Velmora.Util;
@@ -100,7 +101,8 @@ namespace Velmora.Runtime
 
         public bool IsSessionInitialized => !string.IsNullOrEmpty(m_SessionKey);
 
-        public Timestamp Now => Timestamp.FromDateTime(DateTime.UtcNow);
+        /// <summary>The engine clock's time as a wire timestamp.</summary>
+        public Timestamp Now => PacketWire.ToTimestamp(Time.UtcNow);
 
         /// <summary>The metadata of scene loads and sessions (for tests; it holds bearer secrets).</summary>
         internal Metadata? Header => m_Header;

@@ -58,6 +58,8 @@ namespace Velmora.Util
 
         public TimeSpan KeepAliveTimeout => Seconds(keepAliveTimeout, k_DefaultKeepAliveTimeout);
 
+        // gRPC measures a deadline against the machine's clock, not the engine's: a world on a test clock
+        // (set to another day, or stood still) would otherwise fail every call at once or never time one out.
         /// <summary>The deadline of a call started now.</summary>
         public DateTime Deadline => DateTime.UtcNow + CallTimeout;
 

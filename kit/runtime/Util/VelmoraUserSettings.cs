@@ -118,7 +118,8 @@ namespace Velmora.Util
             { "Authorization", "Bearer " + token },
         };
 
-        public bool IsExpired => m_ExpirationTime < DateTime.UtcNow.Ticks;
+        /// <summary>Whether the studio token has expired by the engine clock.</summary>
+        public bool IsExpired => m_ExpirationTime < Time.UtcNow.Ticks;
 
         public void RefreshTokens(string? idToken, string? refreshToken)
         {
