@@ -4,7 +4,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Threading.Tasks;
-using Fakes;
+using Loopback;
 using Platform;
 using Platform.Web;
 using Velmora.Model;
