@@ -4,10 +4,9 @@ using System.Diagnostics;
 using System.IO;
 using System.Text.Json.Nodes;
 using Platform;
-using Platform.Desktop.Tests;
 using Platform.Models;
 using Platform.Rendering;
-using Platform.Tests;
+using Testing;
 
 namespace Import.Bench;
 

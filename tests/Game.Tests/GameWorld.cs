@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.IO;
 using System.Linq;
 using Footsteps;
 using Game.Gameplay;
@@ -11,22 +10,19 @@ using Platform.Services;
 namespace Game.Tests;
 
 /// <summary>
-/// A fresh world for one gameplay test: a manual clock, scripted random numbers, a temporary user-data
-/// folder, a log recorder, the scripted service stand-ins (advertising, notifications, review, video)
-/// and the gameplay singletons cleared (they are static and outlive a world).
+/// A fresh world for one gameplay test (a manual clock, a temporary user-data folder, a log recorder)
+/// with scripted random numbers, the scripted service stand-ins (advertising, notifications, review,
+/// video) and the gameplay singletons cleared (they are static and outlive a world).
 /// </summary>
-public sealed class GameWorld : IDisposable
+public sealed class GameWorld : TestWorld
 {
-    private readonly Action<LogLevel, string> _onLog;
     private int _scenes;
 
     public GameWorld()
+        : base("game-tests")
     {
         ResetSingletons();
-        Clock = new ManualClock();
-        World = new World(Clock) { Random = Random };
-        UserData = Path.Combine(Path.GetTempPath(), "game-tests", Guid.NewGuid().ToString("N"));
-        World.UserDataPath = UserData;
+        World.Random = Random;
         var services = World.GetFeature<ServiceRegistry>();
         Ads = new ScriptedAdvertising(World);
         services.Advertising = Ads;
@@ -34,23 +30,9 @@ public sealed class GameWorld : IDisposable
         Review = new ScriptedReview(World);
         services.Review = Review;
         services.Video = Video;
-        _onLog = (level, text) =>
-        {
-            lock (Lines) Lines.Add((level, text));
-        };
-        Log.ConsoleEnabled = false;
-        Log.Logged += _onLog;
     }
 
-    public World World { get; }
-
-    public ManualClock Clock { get; }
-
     public ScriptedRandomSource Random { get; } = new();
-
-    public string UserData { get; }
-
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
 
     public InputDevice Keys => World.Input.Device;
 
@@ -81,16 +63,6 @@ public sealed class GameWorld : IDisposable
         World.Scenes.Register(name, _ => build());
         World.Scenes.Load(name);
         World.Step(0f);
-    }
-
-    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="dt"/> seconds.</summary>
-    public void Step(float dt = 0.02f, int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Clock.Advance(dt);
-            World.Step(dt);
-        }
     }
 
     /// <summary>Steps whole frames of <paramref name="dt"/> until <paramref name="seconds"/> have passed.</summary>
@@ -148,17 +120,5 @@ public sealed class GameWorld : IDisposable
         KeyInventory.instance = null;
     }
 
-    public void Dispose()
-    {
-        Log.Logged -= _onLog;
-        World.Dispose();
-        ResetSingletons();
-        try
-        {
-            if (Directory.Exists(UserData)) Directory.Delete(UserData, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    protected override void Ended() => ResetSingletons();
 }

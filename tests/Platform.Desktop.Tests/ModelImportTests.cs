@@ -244,7 +244,7 @@ public sealed class ModelImportTests : IDisposable
     public void ManyTexturesOfOneLargePictureStopAtTheModelsTextureBudget()
     {
         // Twenty images share one 4096 x 4096 picture: decoded each, they would take 1.25 GiB.
-        var png = Platform.Tests.PngFixture.Encode(4096, 4096, 6, 8, new byte[4096 * 4096 * 4]);
+        var png = PngFixture.Encode(4096, 4096, 6, 8, new byte[4096 * 4096 * 4]);
         var triangle = GlbWriter.TriangleData();
         var bin = new byte[triangle.Length + png.Length];
         triangle.CopyTo(bin, 0);

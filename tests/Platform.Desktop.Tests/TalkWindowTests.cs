@@ -8,7 +8,6 @@ using Game.Scenes;
 using Platform.Rendering;
 using Platform.UI;
 using Velmora.Runtime;
-using Velmora.Runtime.Tests;
 using Velmora.Studio;
 using Velmora.Sample;
 using Velmora.Sample.UI;

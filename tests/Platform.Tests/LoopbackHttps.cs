@@ -1,7 +1,7 @@
 using System.Linq;
 using System.Text;
 using System.Threading.Tasks;
-using Fakes;
+using Loopback;
 
 namespace Platform.Tests;
 

@@ -3,7 +3,6 @@ using System.Buffers.Binary;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
-using Fakes;
 using Platform.Audio;
 using Xunit;
 
@@ -85,7 +84,7 @@ public sealed class WaveFileTests
     [Fact]
     public void TheWriterReproducesTheCommittedSpeechFixtureByteForByte()
     {
-        var file = SpeechReply.Wave16;
+        var file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "fixtures", "speech-16.wav"));
         Assert.True(WaveFile.TryReadLayout(file, WavePcmSupport.Basic, out var layout, out var problem), problem);
         var samples = new short[layout.DataSize / 2];
         for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(layout.DataOffset + 2 * i));

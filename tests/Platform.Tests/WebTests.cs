@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Threading;
 using System.Threading.Tasks;
+using Loopback;
 using Platform;
 using Platform.Web;
 using Xunit;
@@ -10,7 +11,7 @@ namespace Platform.Tests;
 
 public class WebTests : IAsyncLifetime
 {
-    private Fakes.LoopbackFileServer _server = null!;
+    private LoopbackFileServer _server = null!;
 
     public async Task InitializeAsync() => _server = await LoopbackHttps.StartAsync();
 

@@ -5,7 +5,7 @@ using System.Linq;
 using System.Net.Sockets;
 using System.Text;
 using System.Threading.Tasks;
-using Fakes;
+using Loopback;
 using Platform;
 using Platform.Web;
 using Velmora.Util;

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
 using System.Threading.Tasks;
-using Fakes;
+using Loopback;
 using Platform;
 using Velmora.Util;
 using Xunit;

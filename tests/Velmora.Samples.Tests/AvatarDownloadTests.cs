@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using System.Threading;
 using System.Threading.Tasks;
-using Fakes;
+using Loopback;
 using Platform;
 using Platform.Animation;
 using Platform.Rendering;

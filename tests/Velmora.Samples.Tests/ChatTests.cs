@@ -39,7 +39,7 @@ namespace Velmora.Samples.Tests
             using var w = new SampleWorld();
             var c = new ChatFixture(w);
             const int side = 2048;
-            System.IO.File.WriteAllBytes(c.Ann.m_Data!.LocalThumbnailFileName, Platform.Tests.PngFixture.Encode(side, side, 6, 8, new byte[side * side * 4]));
+            System.IO.File.WriteAllBytes(c.Ann.m_Data!.LocalThumbnailFileName, PngFixture.Encode(side, side, 6, 8, new byte[side * side * 4]));
             c.Connect();
 
             long before = System.GC.GetAllocatedBytesForCurrentThread();

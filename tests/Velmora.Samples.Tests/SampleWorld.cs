@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using Platform;
-using Velmora.Runtime.Tests;
 
 namespace Velmora.Samples.Tests
 {

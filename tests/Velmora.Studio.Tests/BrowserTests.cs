@@ -374,7 +374,7 @@ namespace Velmora.Studio.Tests
             var fallback = new Platform.Rendering.Texture2D(1, 1);
             VelmoraAI.Settings!.m_DefaultThumbnail = fallback;
             var ann = Browser.Record("ann", "Ann");
-            System.IO.File.WriteAllBytes(ann.LocalThumbnailFileName, Platform.Tests.PngFixture.Encode(3, 3, 6, 8, new byte[36]));
+            System.IO.File.WriteAllBytes(ann.LocalThumbnailFileName, PngFixture.Encode(3, 3, 6, 8, new byte[36]));
             m_Browser.Chooser.Spawn(ann);
             var card = m_Browser.Cards[0];
             Assert.Same(fallback, card.m_Image!.Texture);

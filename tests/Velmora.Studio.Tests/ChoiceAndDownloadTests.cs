@@ -4,7 +4,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Threading.Tasks;
-using Fakes;
+using Loopback;
 using Platform;
 using Platform.Web;
 using Velmora.Model;
@@ -227,7 +227,7 @@ namespace Velmora.Studio.Tests
         [Fact]
         public void ADownloadedPortraitShowsOnItsCardOnceItsEntryLeavesThePool()
         {
-            var png = Platform.Tests.PngFixture.Encode(2, 2, 6, 8, new byte[16]);
+            var png = PngFixture.Encode(2, 2, 6, 8, new byte[16]);
             var ann = new VelmoraCharacterData { characterName = "Ann", brain = "workspaces/a/characters/ann", previewImgUri = m_Files.Serve("/ann.png", png) };
             m_Browser.Chooser.Spawn(ann);
             var card = m_Browser.Cards[0];
@@ -244,7 +244,7 @@ namespace Velmora.Studio.Tests
         [Fact]
         public void APortraitPastNinetyFivePercentKeepsItsEntryUntilItIsWholeAndThenReachesItsCard()
         {
-            var png = Platform.Tests.PngFixture.Encode(2, 2, 6, 8, new byte[16]);
+            var png = PngFixture.Encode(2, 2, 6, 8, new byte[16]);
             var ann = new VelmoraCharacterData { characterName = "Ann", brain = "workspaces/a/characters/ann", previewImgUri = m_Files.Hold("/ann.png", png) };
             var downloader = m_Browser.Downloads.m_Downloader;
             m_Browser.Chooser.Spawn(ann);

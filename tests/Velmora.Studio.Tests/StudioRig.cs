@@ -4,7 +4,6 @@ using System.Linq;
 using System.Threading.Tasks;
 using Fakes;
 using Platform;
-using Velmora.Runtime.Tests;
 using Velmora.Util;
 
 namespace Velmora.Studio.Tests

@@ -3,7 +3,7 @@ using System.IO;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
-namespace Fakes
+namespace Loopback
 {
     /// <summary>
     /// A certificate authority made for one run: its root certificate (written to a PEM file for the

@@ -4,7 +4,7 @@ using System.IO;
 using System.IO.Compression;
 using System.Text;
 
-namespace Platform.Tests;
+namespace Testing;
 
 /// <summary>Writes small PNG files for the decoder tests (filter 0 per row, or Sub on every row).</summary>
 public static class PngFixture

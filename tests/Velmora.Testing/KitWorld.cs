@@ -1,19 +1,19 @@
 using System;
-using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
 using Platform;
+using Testing;
 
-namespace Velmora.Runtime.Tests
+namespace Velmora.Testing
 {
     /// <summary>
-    /// A world with its own content folder (the kit's settings, by default with the portrait and model
-    /// folders; none at all when the settings are null) and user data folder, both temporary, a log
-    /// recorder, and none of the developer's own kit settings from the environment; stepped with a
+    /// A test world with its own content folder (the kit's settings, by default with the portrait and
+    /// model folders; none at all when the settings are null) beside its user data folder, both
+    /// temporary, and none of the developer's own kit settings from the environment; stepped with a
     /// fixed delta.
     /// </summary>
-    public sealed class KitWorld : IDisposable
+    public sealed class KitWorld : TestWorld
     {
         public const string Settings =
             "{ \"m_DefaultSettings\": { \"m_ThumbnailFolder\": \"Thumbnails\", \"m_AvatarFolder\": \"Avatars\" },"
@@ -31,50 +31,22 @@ namespace Velmora.Runtime.Tests
             + " \"m_UserSettings\": { \"m_UserName\": \"Tester\" } }";
 
         private readonly KitEnvironment m_Environment;
-        private readonly Action<LogLevel, string> m_OnLog;
-        private readonly bool m_ConsoleWas;
         private readonly Stopwatch m_RealTime = Stopwatch.StartNew();
 
         public KitWorld(string? settings = Settings)
-        {
-            Folder = Path.Combine(Path.GetTempPath(), "kit-tests", Guid.NewGuid().ToString("N"));
-            Content = Path.Combine(Folder, "content");
-            UserData = Path.Combine(Folder, "user");
-            Directory.CreateDirectory(Path.Combine(Content, "GlobalSettings"));
-            Directory.CreateDirectory(UserData);
-            if (settings != null) File.WriteAllText(Path.Combine(Content, "GlobalSettings", "VelmoraAI.json"), settings);
-            // The developer's own settings must not reach the tests.
-            m_Environment = new KitEnvironment();
-            m_ConsoleWas = Log.ConsoleEnabled;
-            Log.ConsoleEnabled = false;
-            m_OnLog = (level, text) =>
-            {
-                lock (Lines) Lines.Add((level, text));
-            };
-            Log.Logged += m_OnLog;
             // The kit signs token requests with the engine clock's time and the loopback service checks it
             // against its own, so the test clock starts at the real date.
-            Clock = new ManualClock(DateTime.UtcNow);
-            World = new World(Clock) { ContentPath = Content, UserDataPath = UserData };
+            : base("kit-tests", "user", restoreConsole: true, clockStart: DateTime.UtcNow)
+        {
+            Content = Path.Combine(Folder, "content");
+            Directory.CreateDirectory(Path.Combine(Content, "GlobalSettings"));
+            if (settings != null) File.WriteAllText(Path.Combine(Content, "GlobalSettings", "VelmoraAI.json"), settings);
+            World.ContentPath = Content;
+            // The developer's own settings must not reach the tests.
+            m_Environment = new KitEnvironment();
         }
-
-        public World World { get; }
-
-        public ManualClock Clock { get; }
-
-        public string Folder { get; }
 
         public string Content { get; }
-
-        public string UserData { get; }
-
-        public List<(LogLevel Level, string Text)> Lines { get; } = new List<(LogLevel, string)>();
-
-        public void Step(float dt = 0.02f)
-        {
-            Clock.Advance(dt);
-            World.Step(dt);
-        }
 
         public void Steps(int count, float dt = 0.02f)
         {
@@ -93,20 +65,11 @@ namespace Velmora.Runtime.Tests
             }
         }
 
-        public void Dispose()
+        protected override void Ending()
         {
             if (World.HasCurrent && ReferenceEquals(World.Current, World)) ConversationTeardown.EndAll(() => Step(0.005f));
-            Log.Logged -= m_OnLog;
-            Log.ConsoleEnabled = m_ConsoleWas;
-            World.Dispose();
-            m_Environment.Dispose();
-            try
-            {
-                Directory.Delete(Folder, true);
-            }
-            catch (IOException)
-            {
-            }
         }
+
+        protected override void Ended() => m_Environment.Dispose();
     }
 }

@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Platform;
 
-namespace Platform;
+namespace Testing;
 
 /// <summary>
 /// Random numbers for tests: queued integers and floats are returned in order (clamped into the asked

@@ -1,5 +1,7 @@
 using System.Collections.Generic;
-namespace Platform.Services;
+using Platform.Services;
+
+namespace Testing;
 
 /// <summary>The video backend for tests: lengths (or failures) scripted per clip path, and a record of opened paths.</summary>
 public sealed class ScriptedVideoBackend : IVideoBackend

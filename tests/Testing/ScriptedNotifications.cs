@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using System.Linq;
+using Platform.Services;
 
-namespace Platform.Services;
+namespace Testing;
 
 /// <summary>The notification stand-in for tests: in memory, recording every call ("RegisterChannel channel_id", "Schedule title", "CancelAll").</summary>
 public sealed class ScriptedNotifications : INotifications

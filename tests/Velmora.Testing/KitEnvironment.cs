@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using Velmora.Util;
 
-namespace Velmora.Runtime.Tests
+namespace Velmora.Testing
 {
     /// <summary>
     /// Keeps the developer's own kit settings (the settings file, key and secret variables) out of a

@@ -13,10 +13,10 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Fakes
+namespace Loopback
 {
     /// <summary>
-    /// The file host of the character service (portraits and models) on 127.0.0.1 over HTTPS with its
+    /// A file host (the character service's portraits and models, say) on 127.0.0.1 over HTTPS with its
     /// own throwaway CA. Each path answers as scripted: a body, a stall, or a body cut off half way;
     /// any other path is 404. Every requested path is recorded.
     /// </summary>

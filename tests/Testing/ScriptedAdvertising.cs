@@ -1,6 +1,8 @@
 using System.Collections.Generic;
+using Platform;
+using Platform.Services;
 
-namespace Platform.Services;
+namespace Testing;
 
 /// <summary>
 /// The advertising stand-in for tests: outcomes are scripted per format (queued load and show

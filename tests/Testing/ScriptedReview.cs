@@ -1,6 +1,8 @@
 using System.Collections.Generic;
+using Platform;
+using Platform.Services;
 
-namespace Platform.Services;
+namespace Testing;
 
 /// <summary>The review stand-in for tests: scripted request error, flows that end a frame after launch, and a record of calls.</summary>
 public sealed class ScriptedReview : IReviewService

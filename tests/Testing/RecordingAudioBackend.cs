@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Platform.Audio;
 
-namespace Platform.Audio;
+namespace Testing;
 
 /// <summary>
 /// A backend for tests: keeps time like <see cref="NullAudioBackend"/> and records what was mixed (the

@@ -3,8 +3,9 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.Threading;
 using Platform;
+using Velmora.Runtime;
 
-namespace Velmora.Runtime.Tests
+namespace Velmora.Testing
 {
     /// <summary>
     /// Ends the conversations of the current world the way a scene change would, before a test lets
