@@ -36,7 +36,6 @@ public static class Program
         }
         finally
         {
-            DesktopWindow.Close();
             Log.CloseFile();
         }
     }

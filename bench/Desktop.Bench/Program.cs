@@ -166,7 +166,6 @@ public static class Program
         host.RunFrame();
         double ms = (DateTime.UtcNow - started).TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms {ms:0.0}"));
-        DesktopWindow.Close();
         return 0;
     }
 

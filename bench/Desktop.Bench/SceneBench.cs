@@ -109,7 +109,6 @@ internal static class SceneBench
         }
         finally
         {
-            DesktopWindow.Close();
             try
             {
                 Directory.Delete(data, true);

@@ -25,6 +25,7 @@ public sealed class WindowFixture : IDisposable
     private readonly Thread _thread;
     private readonly VirtualDisplay _display;
     private readonly string _alsaFolder = Path.Combine(Path.GetTempPath(), "window-tests-alsa-" + Guid.NewGuid().ToString("N"));
+    private DesktopWindow? _window;
 
     public WindowFixture()
     {
@@ -35,7 +36,7 @@ public sealed class WindowFixture : IDisposable
         _display = VirtualDisplay.Ensure(endWithLastClient: true);
         _thread = new Thread(Loop) { IsBackground = true, Name = "window" };
         _thread.Start();
-        Run(() => DesktopWindow.Open(new DesktopOptions { Title = Title, Width = 1280, Height = 720 }));
+        Run(() => _window = DesktopWindow.Open(new DesktopOptions { Title = Title, Width = 1280, Height = 720 }));
     }
 
     /// <summary>Runs <paramref name="body"/> on the window thread; fails the test when it takes longer than the limit.</summary>
@@ -70,7 +71,7 @@ public sealed class WindowFixture : IDisposable
     {
         try
         {
-            Run(DesktopWindow.Close, TimeSpan.FromSeconds(10));
+            Run(() => _window?.Dispose(), TimeSpan.FromSeconds(10));
         }
         catch (TimeoutException)
         {
