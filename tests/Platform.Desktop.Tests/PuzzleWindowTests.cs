@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Game.Scenes;
+using Game.Shell;
 using Platform.Rendering;
 using Platform.Tilemaps;
 using Velmora.Sample.Interaction2D;
@@ -30,7 +31,7 @@ public sealed class PuzzleWindowTests : WindowTest
         InWindow((world, host) =>
         {
             GameScenes.Register(world);
-            world.Scenes.Load(GameScenes.Puzzle);
+            world.Scenes.Load(SceneNames.Puzzle);
             Frames(host, 3);
             var grid = EngineObject.FindObjectOfType<MapGrid>()!;
             var start = grid.m_Character!.CurrPos;

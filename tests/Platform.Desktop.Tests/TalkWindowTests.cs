@@ -5,6 +5,7 @@ using System.Linq;
 using System.Numerics;
 using Fakes;
 using Game.Scenes;
+using Game.Shell;
 using Platform.Rendering;
 using Platform.UI;
 using Velmora.Runtime;
@@ -60,7 +61,7 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
         {
             world.UserDataPath = Path.Combine(_folder, "user");
             GameScenes.Register(world);
-            world.Scenes.Load(GameScenes.Talk);
+            world.Scenes.Load(SceneNames.Talk);
             Frames(host, 3);
             // Before any choice, the key is the one in the settings file VELMORA_SETTINGS names.
             Assert.Equal(_service.Script.Accounts.Keys.Single(), VelmoraAI.Game!.currentKey?.key);
