@@ -3,10 +3,11 @@ using System.IO;
 using System.Linq;
 using Game.Scenes;
 using Game.Shell;
+using Game.Tests;
 using Platform.UI;
 using Xunit;
 
-namespace Game.Tests;
+namespace Game.Desktop.Tests;
 
 public class ProgramTests
 {
