@@ -2,12 +2,15 @@ using System;
 using System.Numerics;
 using Game.Scenes;
 using Game.Shell;
+using Platform;
+using Platform.Desktop;
 using Platform.Rendering;
 using Platform.Tilemaps;
 using Velmora.Sample.Interaction2D;
+using WindowTesting;
 using Xunit;
 
-namespace Platform.Desktop.Tests;
+namespace Game.Desktop.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class PuzzleWindowTests : WindowTest

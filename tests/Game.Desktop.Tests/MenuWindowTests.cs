@@ -4,11 +4,14 @@ using System.Linq;
 using System.Numerics;
 using Game.Scenes;
 using Game.Shell;
+using Platform;
+using Platform.Desktop;
 using Platform.Services;
 using Platform.UI;
+using WindowTesting;
 using Xunit;
 
-namespace Platform.Desktop.Tests;
+namespace Game.Desktop.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class MenuWindowTests : WindowTest, IDisposable

@@ -4,9 +4,8 @@ using System.IO;
 using System.Threading;
 using System.Threading.Tasks;
 using Platform.Desktop;
-using Xunit;
 
-namespace Platform.Desktop.Tests;
+namespace WindowTesting;
 
 /// <summary>
 /// One real window for the whole test run, on its own thread (the GL context belongs to the thread
@@ -14,7 +13,8 @@ namespace Platform.Desktop.Tests;
 /// device (a configuration written into a temporary folder of the run), so the output and capture
 /// paths really run and stay silent; the null device records faster than real time, as some virtual
 /// devices do. Every test body runs on the window thread with a
-/// hard time limit.
+/// hard time limit. Each test assembly shares it through a collection of its own (xunit finds a
+/// collection's definition only in the assembly whose tests use it).
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
@@ -65,7 +65,7 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
-    internal static string? FindOnPath(string name) => VirtualDisplay.FindOnPath(name);
+    public static string? FindOnPath(string name) => VirtualDisplay.FindOnPath(name);
 
     public void Dispose()
     {
@@ -86,10 +86,4 @@ public sealed class WindowFixture : IDisposable
         {
         }
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection : ICollectionFixture<WindowFixture>
-{
-    public const string Name = "window";
 }

@@ -6,6 +6,8 @@ using System.Numerics;
 using Fakes;
 using Game.Scenes;
 using Game.Shell;
+using Platform;
+using Platform.Desktop;
 using Platform.Rendering;
 using Platform.UI;
 using Velmora.Runtime;
@@ -14,9 +16,10 @@ using Velmora.Studio;
 using Velmora.Sample;
 using Velmora.Sample.UI;
 using Velmora.Util;
+using WindowTesting;
 using Xunit;
 
-namespace Platform.Desktop.Tests;
+namespace Game.Desktop.Tests;
 
 /// <summary>The conversation scene in the real window, talking to the loopback character service.</summary>
 [Collection(WindowCollection.Name)]
