@@ -4,7 +4,6 @@ using System.Diagnostics;
 using System.IO;
 using System.Text.Json.Nodes;
 using Platform;
-using Platform.Desktop.Tests;
 using Platform.Models;
 using Platform.Rendering;
 using Platform.Tests;

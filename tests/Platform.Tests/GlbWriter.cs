@@ -3,7 +3,7 @@ using System.IO;
 using System.Text;
 using System.Text.Json.Nodes;
 
-namespace Platform.Desktop.Tests;
+namespace Platform.Tests;
 
 /// <summary>Writes small GLB files from a JSON document and a binary chunk, for the importer's damaged-file cases.</summary>
 public static class GlbWriter
