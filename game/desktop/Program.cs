@@ -26,6 +26,7 @@ public static class Program
         Log.OpenFile(Path.Combine(world.UserDataPath, "engine.log"));
         try
         {
+            // The host opens the window and closes it again when it is disposed.
             using var host = new DesktopHost(world, WindowOptions);
             world.Scenes.Load(scene);
             return host.Run();
