@@ -16,7 +16,8 @@ namespace Platform.Desktop;
 /// reach the world at each frame's input phase; the world's drawing phase draws the 3D view, the UI,
 /// and the service stand-ins' dialogs. <see cref="Run"/> steps the world until the window closes or
 /// the game quits; tests call <see cref="RunFrame"/> and <see cref="Capture"/> instead. Nothing here
-/// changes how the world runs: it is the same loop headless tests step.
+/// changes how the world runs: it is the same loop headless tests step. The host holds the window
+/// for its lifetime: disposing the host closes the window when this host opened it.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -30,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     private static DateTime s_presentStartedUtc = DateTime.MinValue;
 
     private readonly World _world;
+    private readonly DesktopWindow _window;
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures = new();
     private readonly SceneRenderer _renderer;
@@ -49,28 +51,37 @@ public sealed class DesktopHost : IDisposable
     {
         _world = world;
         Options = options ?? new DesktopOptions();
-        DesktopWindow.Open(Options);
-        _fonts = new FontLibrary(Options.FontPath ?? Path.Combine(world.ContentPath, "fonts", "DejaVuSans.ttf"));
-        _renderer = new SceneRenderer(_textures);
-        _painter = new UIPainter(_fonts, _textures);
-        _services = new ServicePainter(_fonts);
+        _window = DesktopWindow.Open(Options);
+        try
+        {
+            _fonts = new FontLibrary(Options.FontPath ?? Path.Combine(world.ContentPath, "fonts", "DejaVuSans.ttf"));
+            _renderer = new SceneRenderer(_textures);
+            _painter = new UIPainter(_fonts, _textures);
+            _services = new ServicePainter(_fonts);
 
-        _windowInput = new WindowInput(world);
-        world.Input.Source = _windowInput;
-        world.TextMeasurer = _fonts;
-        world.Clipboard = new WindowClipboard();
-        SyncScreen();
-        if (Options.Audio) OpenAudio();
-        if (Options.Microphone) OpenMicrophone();
-        InstallVideo();
-        InstallUrlOpener();
-        _inputHook = new Hook(WindowEvents);
-        _drawHook = new Hook(Draw);
-        world.AddHook(FramePhase.Input, _inputHook, order: -1000);
-        // The service stand-ins' modal dialogs answer the pointer before the game's UI sees it.
-        world.AddHook(FramePhase.Input, _services, order: -500);
-        world.AddHook(FramePhase.Drawing, _drawHook);
-        world.AddHook(FramePhase.Input, _notifications);
+            _windowInput = new WindowInput(world);
+            world.Input.Source = _windowInput;
+            world.TextMeasurer = _fonts;
+            world.Clipboard = new WindowClipboard();
+            SyncScreen();
+            if (Options.Audio) OpenAudio();
+            if (Options.Microphone) OpenMicrophone();
+            InstallVideo();
+            InstallUrlOpener();
+            _inputHook = new Hook(WindowEvents);
+            _drawHook = new Hook(Draw);
+            world.AddHook(FramePhase.Input, _inputHook, order: -1000);
+            // The service stand-ins' modal dialogs answer the pointer before the game's UI sees it.
+            world.AddHook(FramePhase.Input, _services, order: -500);
+            world.AddHook(FramePhase.Drawing, _drawHook);
+            world.AddHook(FramePhase.Input, _notifications);
+        }
+        catch
+        {
+            // A host that fails to start still closes the window it opened.
+            _window.Dispose();
+            throw;
+        }
     }
 
     public DesktopOptions Options { get; }
@@ -313,6 +324,7 @@ public sealed class DesktopHost : IDisposable
         _painter.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
+        _window.Dispose();
     }
 
     private sealed class Hook : IFrameHook

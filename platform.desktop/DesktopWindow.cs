@@ -6,23 +6,30 @@ using Raylib_cs;
 namespace Platform.Desktop;
 
 /// <summary>
-/// The process's one native window (resizable, OpenGL). Opened once and reused by every
-/// <see cref="DesktopHost"/>; <see cref="Close"/> ends it when the program is done.
+/// The process's one native window (resizable, OpenGL), reused by every <see cref="DesktopHost"/>.
+/// <see cref="Open"/> returns a handle: the handle of the call that opened the window owns it, and
+/// disposing that one closes the window; a handle got while the window was already open (a host on
+/// the window a test run opened) leaves it open. A host disposes its own handle, so the program that
+/// opened its window with its host closes it with that host.
 /// </summary>
-public static unsafe class DesktopWindow
+public sealed unsafe class DesktopWindow : IDisposable
 {
+    private bool _owner;
+
+    private DesktopWindow(bool owner) => _owner = owner;
+
     public static bool IsOpen { get; private set; }
 
     /// <summary>The working directory when the window was opened: where the window library saves its own F12 captures.</summary>
     internal static string OpenedIn { get; private set; } = Environment.CurrentDirectory;
 
     /// <summary>Opens the window if it is not open yet; throws when no display can be reached.</summary>
-    public static void Open(DesktopOptions options)
+    public static DesktopWindow Open(DesktopOptions options)
     {
         if (IsOpen)
         {
             Raylib.SetTargetFPS(options.TargetFps);
-            return;
+            return new DesktopWindow(owner: false);
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnWindowLog);
@@ -38,6 +45,7 @@ public static unsafe class DesktopWindow
         Raylib.SetTargetFPS(options.TargetFps);
         MouseButtonTaps.Install();
         IsOpen = true;
+        return new DesktopWindow(owner: true);
     }
 
     // The window library's own messages join the engine log (console and file) instead of printing apart.
@@ -74,7 +82,15 @@ public static unsafe class DesktopWindow
 
     public static int Height => Raylib.GetScreenHeight();
 
-    public static void Close()
+    /// <summary>Closes the window when this handle is the one that opened it.</summary>
+    public void Dispose()
+    {
+        if (!_owner) return;
+        _owner = false;
+        Close();
+    }
+
+    private static void Close()
     {
         if (!IsOpen) return;
         Raylib.CloseWindow();

@@ -5,6 +5,7 @@ using System.Globalization;
 using System.Linq;
 using System.Numerics;
 using Game.Scenes;
+using Game.Shell;
 using Platform;
 using Platform.Desktop;
 using Platform.Rendering;
@@ -162,11 +163,10 @@ public static class Program
         using var world = new World();
         GameScenes.Register(world);
         using var host = new DesktopHost(world, new DesktopOptions { Title = "Game" });
-        world.Scenes.Load(GameScenes.Menu);
+        world.Scenes.Load(SceneNames.Menu);
         host.RunFrame();
         double ms = (DateTime.UtcNow - started).TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms {ms:0.0}"));
-        DesktopWindow.Close();
         return 0;
     }
 

@@ -6,6 +6,7 @@ using System.Linq;
 using System.Numerics;
 using Fakes;
 using Game.Scenes;
+using Game.Shell;
 using Platform;
 using Platform.Audio;
 using Platform.Desktop;
@@ -109,7 +110,6 @@ internal static class SceneBench
         }
         finally
         {
-            DesktopWindow.Close();
             try
             {
                 Directory.Delete(data, true);
@@ -162,7 +162,7 @@ internal static class SceneBench
 
     private static (int, Action<int>?, Action?) Menu(World world, FrameMeter meter)
     {
-        world.Scenes.Load(GameScenes.Menu);
+        world.Scenes.Load(SceneNames.Menu);
         meter.Steps(180);
         return (600, null, null);
     }
@@ -171,7 +171,7 @@ internal static class SceneBench
     {
         // Not the first start: no intro video over the level.
         Preferences.SetInt("Timeslaunched", 1);
-        world.Scenes.Load(GameScenes.Level1);
+        world.Scenes.Load(SceneNames.Level1);
         meter.Steps(4);
         var level = Level1Scene.Last!;
         level.StartPanel.SetActive(false);
@@ -237,7 +237,7 @@ internal static class SceneBench
         service.Studio.Characters["workspaces/demo"] = new[] { guide };
         service.Studio.ApiKeys["workspaces/demo"] = service.Script.Accounts.Select(a => StudioScript.Key("demo", a.Key, a.Value)).ToArray();
 
-        world.Scenes.Load(GameScenes.Talk);
+        world.Scenes.Load(SceneNames.Talk);
         meter.Steps(3);
         var login = EngineObject.FindObjectOfType<LoginPanel>() ?? throw new InvalidOperationException("The talk scene shows no login.");
         login.m_InputField!.Text = SignIn + ":refresh-bench";

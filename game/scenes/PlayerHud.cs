@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Gameplay;
+using Game.Shell;
 using Platform;
 using Platform.UI;
 
@@ -84,14 +85,14 @@ public static class PlayerHud
         var pausePanel = Overlay(root, "Pause Panel", "PAUSED", new Color(0.85f, 0.85f, 0.85f));
         var resume = SceneUI.AddButton(pausePanel, "Resume", new Vector2(0f, 0f));
         var pauseMenu = SceneUI.AddButton(pausePanel, "Menu", new Vector2(0f, -100f));
-        pauseMenu.OnClick.AddListener(() => SceneManager.LoadScene(GameScenes.Menu));
+        pauseMenu.OnClick.AddListener(() => SceneManager.LoadScene(SceneNames.Menu));
         pausePanel.GameObject.SetActive(false);
 
         var losePanel = Overlay(root, "Lose Panel", "YOU DIED", new Color(0.85f, 0.1f, 0.1f));
         var restart = SceneUI.AddButton(losePanel, "Try Again", new Vector2(0f, 0f));
         restart.OnClick.AddListener(() => SceneManager.LoadScene(SceneManager.GetActiveScene().Name));
         var loseMenu = SceneUI.AddButton(losePanel, "Menu", new Vector2(0f, -100f));
-        loseMenu.OnClick.AddListener(() => SceneManager.LoadScene(GameScenes.Menu));
+        loseMenu.OnClick.AddListener(() => SceneManager.LoadScene(SceneNames.Menu));
         losePanel.GameObject.SetActive(false);
 
         var intro = IntroVideoUI.Add();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Shell;
 using Platform;
 using Platform.Rendering;
 using Velmora.Sample.Interaction2D;
@@ -40,6 +41,6 @@ public static class PuzzleScene
             new Vector2(0f, 320f), new Vector2(1200f, 40f), new Color(0.9f, 0.9f, 0.9f));
         var back = SceneUI.AddButton(canvas, "Menu", new Vector2(-500f, -310f));
         back.RectTransform.SizeDelta = new Vector2(200f, 56f);
-        back.OnClick.AddListener(() => SceneManager.LoadScene(GameScenes.Menu));
+        back.OnClick.AddListener(() => SceneManager.LoadScene(SceneNames.Menu));
     }
 }

@@ -1,5 +1,4 @@
 #pragma warning disable CS8981 // the game's own lower-case class names are what its scenes refer to
-using Game.Scenes;
 using Platform;
 
 namespace Game.Shell;
@@ -21,11 +20,11 @@ public sealed class menumanager : LoadingMenu
         if (instance is null) s_instance = this;
     }
 
-    public void PLay() => RequestAndLoad(PlaySeconds, GameScenes.Level1);
+    public void PLay() => RequestAndLoad(PlaySeconds, SceneNames.Level1);
 
-    public void Talk() => RequestAndLoad(TalkSeconds, GameScenes.Talk);
+    public void Talk() => RequestAndLoad(TalkSeconds, SceneNames.Talk);
 
-    public void Menu() => RequestAndLoad(MenuSeconds, GameScenes.Menu);
+    public void Menu() => RequestAndLoad(MenuSeconds, SceneNames.Menu);
 
     public void quitt() => Application.Quit();
 }

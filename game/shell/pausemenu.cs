@@ -1,5 +1,4 @@
 #pragma warning disable CS8981 // the game's own lower-case class names are what its scenes refer to
-using Game.Scenes;
 
 namespace Game.Shell;
 
@@ -9,9 +8,9 @@ public sealed class pausemenu : LoadingMenu
     public const float TalkSeconds = 10f;
     public const float MenuSeconds = 6f;
 
-    public void Talk() => RequestAndLoad(TalkSeconds, GameScenes.Talk);
+    public void Talk() => RequestAndLoad(TalkSeconds, SceneNames.Talk);
 
-    public void Menu() => RequestAndLoad(MenuSeconds, GameScenes.Menu);
+    public void Menu() => RequestAndLoad(MenuSeconds, SceneNames.Menu);
 
     // The native advert of the pause screen must not stay over the next scene.
     protected override void BeforeActivation() => adsmanager.instance?.nativeAdView?.Hide();

@@ -1,5 +1,4 @@
 #pragma warning disable CS8981 // the game's own lower-case class names are what its scenes refer to
-using Game.Scenes;
 using Platform;
 
 namespace Game.Shell;
@@ -17,5 +16,5 @@ public sealed class tutopanel : Behaviour
 
     protected override void OnDisable() => controlspane?.SetActive(true);
 
-    public void Menu() => SceneManager.LoadScene(GameScenes.Menu);
+    public void Menu() => SceneManager.LoadScene(SceneNames.Menu);
 }

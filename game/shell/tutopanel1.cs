@@ -1,5 +1,4 @@
 #pragma warning disable CS8981 // the game's own lower-case class names are what its scenes refer to
-using Game.Scenes;
 using Platform;
 
 namespace Game.Shell;
@@ -27,6 +26,6 @@ public sealed class tutopanel1 : LoadingMenu
     public void Menu()
     {
         adsmanager.instance?.nativeAdView?.Hide();
-        load(MenuSeconds, GameScenes.Menu);
+        load(MenuSeconds, SceneNames.Menu);
     }
 }

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Game.Scenes;
+using Game.Shell;
 using Platform;
 using Xunit;
 
@@ -32,13 +33,13 @@ public sealed class FrameGarbageTests : IDisposable
         Func<int, KeyCode?> keys = _ => null;
         if (scene == "menu")
         {
-            _w.World.Scenes.Load(GameScenes.Menu);
+            _w.World.Scenes.Load(SceneNames.Menu);
             _w.Step(Frame, 120);
         }
         else
         {
             Preferences.SetInt("Timeslaunched", 1);
-            _w.World.Scenes.Load(GameScenes.Level1);
+            _w.World.Scenes.Load(SceneNames.Level1);
             _w.Step(Frame, 4);
             var level = Level1Scene.Last!;
             level.StartPanel.SetActive(false);

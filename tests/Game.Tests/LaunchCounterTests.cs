@@ -15,8 +15,8 @@ public sealed class LaunchCounterTests
     {
         using var g = new GameWorld();
         if (storedBefore is { } n) Preferences.SetInt("appopened", n);
-        g.World.Scenes.Register(GameScenes.Menu, _ => MenuScene.Build());
-        g.World.Scenes.Load(GameScenes.Menu);
+        g.World.Scenes.Register(SceneNames.Menu, _ => MenuScene.Build());
+        g.World.Scenes.Load(SceneNames.Menu);
         g.Step(0.02f, 4);
 
         Assert.Equal(after, Preferences.GetInt("appopened"));
@@ -31,10 +31,10 @@ public sealed class LaunchCounterTests
     {
         using var g = new GameWorld();
         g.Review.RequestError = "the store is unavailable";
-        g.World.Scenes.Register(GameScenes.Menu, _ => MenuScene.Build());
-        g.World.Scenes.Load(GameScenes.Menu);
+        g.World.Scenes.Register(SceneNames.Menu, _ => MenuScene.Build());
+        g.World.Scenes.Load(SceneNames.Menu);
         g.Step(0.02f, 3);
-        g.World.Scenes.Load(GameScenes.Menu);
+        g.World.Scenes.Load(SceneNames.Menu);
         g.Step(0.02f, 3);
 
         Assert.Equal(2, Preferences.GetInt("appopened"));

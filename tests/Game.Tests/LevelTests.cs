@@ -5,6 +5,7 @@ using System.Collections.Generic;
 using Footsteps;
 using Game.Gameplay;
 using Game.Scenes;
+using Game.Shell;
 using InteractionSystem;
 using Platform;
 using Platform.Audio;
@@ -22,7 +23,7 @@ public sealed class LevelTests : IDisposable
     private Level1Parts Load()
     {
         GameScenes.Register(_w.World);
-        _w.World.Scenes.Load(GameScenes.Level1);
+        _w.World.Scenes.Load(SceneNames.Level1);
         _w.World.Step(0f);
         return Level1Scene.Last!;
     }

@@ -12,15 +12,15 @@ public sealed class MenuLoadingTests
     // The menu as the game builds it; the two other scenes are stand-ins with a marker object.
     private static void RegisterScenes(GameWorld g)
     {
-        g.World.Scenes.Register(GameScenes.Menu, _ => MenuScene.Build());
-        g.World.Scenes.Register(GameScenes.Level1, _ => new GameObject("level marker"));
-        g.World.Scenes.Register(GameScenes.Talk, _ => new GameObject("talk marker"));
+        g.World.Scenes.Register(SceneNames.Menu, _ => MenuScene.Build());
+        g.World.Scenes.Register(SceneNames.Level1, _ => new GameObject("level marker"));
+        g.World.Scenes.Register(SceneNames.Talk, _ => new GameObject("talk marker"));
     }
 
     private static menumanager OpenMenu(GameWorld g, float dt = 0.02f)
     {
         RegisterScenes(g);
-        g.World.Scenes.Load(GameScenes.Menu);
+        g.World.Scenes.Load(SceneNames.Menu);
         g.Step(dt, 3); // built, started, the advertising service is up
         g.ClearRecords();
         return menumanager.instance!;
@@ -65,7 +65,7 @@ public sealed class MenuLoadingTests
         Assert.True(menu.adspassed);
 
         g.Run(4.8f);
-        Assert.Equal(GameScenes.Menu, g.World.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.Menu, g.World.Scenes.ActiveScene.Name);
         Assert.InRange(menu.loadingslider!.Value, 0.97f, 1f);
         var (seconds, _, _) = RunUntilSceneChanges(g, 0.02f, 1f);
         Assert.True(seconds <= 0.1f, $"the scene should activate when the 10 s countdown runs out, it took {seconds} s more");
@@ -83,7 +83,7 @@ public sealed class MenuLoadingTests
         menu.Menu();
         var (seconds, interFrame, activationFrame) = RunUntilSceneChanges(g, dt, 8f);
         Assert.InRange(seconds, 5f - 1e-3f, 5f + dt + 1e-3f);
-        Assert.Equal(GameScenes.Menu, g.World.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.Menu, g.World.Scenes.ActiveScene.Name);
         if (shown) Assert.Equal(activationFrame, interFrame);
         else Assert.Equal(-1, interFrame);
     }
@@ -104,7 +104,7 @@ public sealed class MenuLoadingTests
         RegisterScenes(g);
         for (int i = 0; i < 3; i++)
         {
-            g.World.Scenes.Load(GameScenes.Menu);
+            g.World.Scenes.Load(SceneNames.Menu);
             g.Step(0.02f, 3);
         }
 
@@ -143,7 +143,7 @@ public sealed class MenuLoadingTests
         Assert.InRange(pause.Loading.Bar.Value, 0.58f, 0.6f);
         var (seconds, _, _) = RunUntilSceneChanges(g, 0.02f, 1f);
         Assert.True(seconds <= 0.12f, $"the menu should activate 6 s after the press, {seconds} s late");
-        Assert.Equal(GameScenes.Menu, g.World.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.Menu, g.World.Scenes.ActiveScene.Name);
         Assert.False(ads.nativeAdView.IsVisible);
         var calls = g.Ads.Calls;
         Assert.True(calls.IndexOf("Show Interstitial ''") < calls.IndexOf("Hide Native"), "the half-way interstitial comes before the native view is hidden: " + string.Join(", ", calls));
@@ -168,7 +168,7 @@ public sealed class MenuLoadingTests
 
         panel.Menu();
         g.Step();
-        Assert.Equal(GameScenes.Menu, g.World.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.Menu, g.World.Scenes.ActiveScene.Name);
         Assert.DoesNotContain(g.Ads.Calls, c => c.Contains("Interstitial"));
     }
 
@@ -210,8 +210,8 @@ public sealed class MenuLoadingTests
     {
         using var g = new GameWorld();
         StartFacade(g);
-        g.World.Scenes.Register(GameScenes.Talk, _ => TalkScene.Build());
-        g.World.Scenes.Load(GameScenes.Talk);
+        g.World.Scenes.Register(SceneNames.Talk, _ => TalkScene.Build());
+        g.World.Scenes.Load(SceneNames.Talk);
         g.Run(25.2f, 0.1f);
         Assert.NotNull(EngineObject.FindObjectOfType<talkamanager>());
         Assert.Equal(1, g.Logged().Count(l => l == "show Intertirtal"));

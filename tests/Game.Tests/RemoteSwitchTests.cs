@@ -31,7 +31,7 @@ public sealed class RemoteSwitchTests : IAsyncLifetime
     private Menu Open(GameWorld g, string url)
     {
         g.World.GetFeature<WebClient>().ExtraTrustedRoot = _server.Ca.Root;
-        g.World.Scenes.Register(GameScenes.Level1, _ => new GameObject("level marker"));
+        g.World.Scenes.Register(SceneNames.Level1, _ => new GameObject("level marker"));
         new GameObject("Ads").AddComponent<adsmanager>();
         Menu menu = null!;
         g.Scene(() =>
@@ -174,6 +174,6 @@ public sealed class RemoteSwitchTests : IAsyncLifetime
         Assert.Equal(new[] { "Load Interstitial" }, g.Ads.Calls);
         Assert.True(menu.Manager.loadingpanel!.ActiveSelf, "the level should start loading");
         g.Run(10.1f);
-        Assert.Equal(GameScenes.Level1, g.World.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.Level1, g.World.Scenes.ActiveScene.Name);
     }
 }

@@ -1,5 +1,6 @@
 using System;
 using Game.Scenes;
+using Game.Shell;
 using Platform;
 using Platform.UI;
 using Velmora.Runtime;
@@ -15,8 +16,8 @@ public sealed class TalkSceneTests
     public void TheFreeCameraTakesSecondsToCrossTheTalkRoomNotAFractionOfOne()
     {
         using var g = new GameWorld();
-        g.World.Scenes.Register(GameScenes.Talk, _ => TalkScene.Build());
-        g.World.Scenes.Load(GameScenes.Talk);
+        g.World.Scenes.Register(SceneNames.Talk, _ => TalkScene.Build());
+        g.World.Scenes.Load(SceneNames.Talk);
         g.Step(0f);
         var player = EngineObject.FindObjectOfType<VelmoraPlayer>(true)!;
         // As after a choice: the conversation shows; the back-quote hides the chat and frees the camera.
@@ -42,8 +43,8 @@ public sealed class TalkSceneTests
     public void TheBrowsersErrorBoxHidesTheWholeLoginPanelBehindIt()
     {
         using var g = new GameWorld();
-        g.World.Scenes.Register(GameScenes.Talk, _ => TalkScene.Build());
-        g.World.Scenes.Load(GameScenes.Talk);
+        g.World.Scenes.Register(SceneNames.Talk, _ => TalkScene.Build());
+        g.World.Scenes.Load(SceneNames.Talk);
         g.Step(0f);
         var canvas = EngineObject.FindObjectOfType<RuntimeCanvas>()!;
         canvas.Error("Init Failed", "The studio cannot be reached.");
@@ -65,8 +66,8 @@ public sealed class TalkSceneTests
         using var g = new GameWorld();
         var file = System.IO.Path.Combine(AppContext.BaseDirectory, "content", VelmoraSettings.k_DefaultThumbnailPath + ".png");
         Assert.InRange(new System.IO.FileInfo(file).Length, 100, 8 * 1024);
-        g.World.Scenes.Register(GameScenes.Talk, _ => TalkScene.Build());
-        g.World.Scenes.Load(GameScenes.Talk);
+        g.World.Scenes.Register(SceneNames.Talk, _ => TalkScene.Build());
+        g.World.Scenes.Load(SceneNames.Talk);
         g.Step(0f);
         var portrait = VelmoraAI.Settings!.DefaultThumbnail;
         Assert.NotNull(portrait);

@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using Platform.Audio;
+using WindowTesting;
 using Xunit;
 
 namespace Platform.Desktop.Tests;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Services;
 using Platform.UI;
+using WindowTesting;
 using Xunit;
 
 namespace Platform.Desktop.Tests;

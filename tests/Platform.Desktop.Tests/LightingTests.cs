@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Rendering;
+using WindowTesting;
 using Xunit;
 
 namespace Platform.Desktop.Tests;

@@ -3,6 +3,7 @@ using System.IO;
 using System.Numerics;
 using Platform.Models;
 using Platform.Rendering;
+using WindowTesting;
 using Xunit;
 
 namespace Platform.Desktop.Tests;

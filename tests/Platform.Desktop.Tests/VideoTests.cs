@@ -5,6 +5,7 @@ using System.IO;
 using System.Threading;
 using Platform.Desktop.Video;
 using Platform.Services;
+using WindowTesting;
 using Xunit;
 
 namespace Platform.Desktop.Tests;

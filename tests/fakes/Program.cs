@@ -44,7 +44,7 @@ namespace Fakes
             Console.WriteLine("Loopback character service on " + service.Address);
             Console.WriteLine("CA certificate to trust: " + service.RootCertificateFile);
             Console.WriteLine("User settings for the game: " + settingsFile);
-            Console.WriteLine("Start the conversation with: VELMORA_SETTINGS=" + settingsFile + " dotnet run --project game/Game.csproj -- talk");
+            Console.WriteLine("Start the conversation with: VELMORA_SETTINGS=" + settingsFile + " dotnet run --project game/desktop/Game.Desktop.csproj -- talk");
             foreach (var agent in agents) Console.WriteLine("Scene agent: " + agent.BrainName + " (" + agent.GivenName + ")");
             Console.WriteLine("Studio login text for the character browser (a throwaway sign-in token of this run): " + loginText);
             Console.WriteLine(speak ? "Each line is answered with speech: \"" + SpeechReply.Sentence + "\"" : "Each line is answered with \"You said: …\"");

@@ -21,7 +21,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string output = args.Length > 0 ? args[0] : Path.Combine("tests", "Platform.Desktop.Tests", "fixtures", "figure.glb");
+        string output = args.Length > 0 ? args[0] : Path.Combine("tests", "Platform.Tests", "fixtures", "figure.glb");
         var model = ModelRoot.CreateModel();
         var scene = model.UseScene("Scene");
         var figure = scene.CreateNode("Figure");

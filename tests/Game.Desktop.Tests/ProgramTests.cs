@@ -2,10 +2,11 @@ using System;
 using System.IO;
 using System.Linq;
 using Game.Scenes;
+using Game.Shell;
 using Platform.UI;
 using Xunit;
 
-namespace Game.Tests;
+namespace Game.Desktop.Tests;
 
 public class ProgramTests
 {
@@ -33,8 +34,8 @@ public class ProgramTests
     public void TheMenuAndTheWindowCarryTheNameTheIntroShows()
     {
         using var g = new GameWorld();
-        g.World.Scenes.Register(GameScenes.Menu, _ => MenuScene.Build());
-        g.World.Scenes.Load(GameScenes.Menu);
+        g.World.Scenes.Register(SceneNames.Menu, _ => MenuScene.Build());
+        g.World.Scenes.Load(SceneNames.Menu);
         g.Step();
         var title = g.World.Objects.Single(o => o.Name == "Title").GetComponent<Text>()!.Text;
         Assert.Equal("IT WAKES", title);

@@ -1,12 +1,16 @@
 using System;
 using System.Numerics;
 using Game.Scenes;
+using Game.Shell;
+using Platform;
+using Platform.Desktop;
 using Platform.Rendering;
 using Platform.Tilemaps;
 using Velmora.Sample.Interaction2D;
+using WindowTesting;
 using Xunit;
 
-namespace Platform.Desktop.Tests;
+namespace Game.Desktop.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class PuzzleWindowTests : WindowTest
@@ -30,7 +34,7 @@ public sealed class PuzzleWindowTests : WindowTest
         InWindow((world, host) =>
         {
             GameScenes.Register(world);
-            world.Scenes.Load(GameScenes.Puzzle);
+            world.Scenes.Load(SceneNames.Puzzle);
             Frames(host, 3);
             var grid = EngineObject.FindObjectOfType<MapGrid>()!;
             var start = grid.m_Character!.CurrPos;

@@ -5,14 +5,14 @@ using Platform.Desktop.Video;
 using Platform.Rendering;
 using Platform.Services;
 
-namespace Platform.Desktop.Tests;
+namespace WindowTesting;
 
 /// <summary>
 /// The ffmpeg backend, opening waiting for the probe and each frame read waiting (up to a generous
 /// limit) until the decoder has delivered the frame due: the tests see the clip's own frames at the
 /// world's time however slowly a busy machine probes and decodes. How fast decoding is belongs to a benchmark, not to a test.
 /// </summary>
-internal sealed class PacedVideoBackend : IVideoBackend
+public sealed class PacedVideoBackend : IVideoBackend
 {
     private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(20);
     private readonly FfmpegVideoBackend _decoder = new();

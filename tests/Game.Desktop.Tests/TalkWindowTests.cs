@@ -5,6 +5,9 @@ using System.Linq;
 using System.Numerics;
 using Fakes;
 using Game.Scenes;
+using Game.Shell;
+using Platform;
+using Platform.Desktop;
 using Platform.Rendering;
 using Platform.UI;
 using Velmora.Runtime;
@@ -12,9 +15,10 @@ using Velmora.Studio;
 using Velmora.Sample;
 using Velmora.Sample.UI;
 using Velmora.Util;
+using WindowTesting;
 using Xunit;
 
-namespace Platform.Desktop.Tests;
+namespace Game.Desktop.Tests;
 
 /// <summary>The conversation scene in the real window, talking to the loopback character service.</summary>
 [Collection(WindowCollection.Name)]
@@ -59,7 +63,7 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
         {
             world.UserDataPath = Path.Combine(_folder, "user");
             GameScenes.Register(world);
-            world.Scenes.Load(GameScenes.Talk);
+            world.Scenes.Load(SceneNames.Talk);
             Frames(host, 3);
             // Before any choice, the key is the one in the settings file VELMORA_SETTINGS names.
             Assert.Equal(_service.Script.Accounts.Keys.Single(), VelmoraAI.Game!.currentKey?.key);
@@ -255,18 +259,28 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
             Assert.True(Platform.Audio.Microphone.IsRecording(null), "the scene's microphone should record from the null device");
             Frames(host, 30);
             using var process = Process.GetCurrentProcess();
-            process.Refresh();
-            long before = process.PrivateMemorySize64;
+            long before = SettledPrivateMemory(process);
             int start = world.Time.FrameCount;
 
-            Frames(host, 240);   // about four seconds at 60 frames a second
+            // About eight seconds at 60 frames a second: a pump that kept what the device floods in grew
+            // by 15 to 45 MB a second, while the managed heap's own swings stay well under the bound.
+            Frames(host, 480);
 
-            process.Refresh();
-            long grown = process.PrivateMemorySize64 - before;
-            Assert.Equal(start + 240, world.Time.FrameCount);
+            long grown = SettledPrivateMemory(process) - before;
+            Assert.Equal(start + 480, world.Time.FrameCount);
             Assert.Equal(ControllerStates.Connected, VelmoraController.State);
             Assert.True(Platform.Audio.Microphone.IsRecording(null), "the microphone should still record");
-            Assert.True(grown < 40L * 1024 * 1024, $"memory should stay flat while the microphone floods; it grew by {grown / (1024 * 1024)} MB in 240 frames");
+            Assert.True(grown < 64L * 1024 * 1024, $"memory should stay flat while the microphone floods; it grew by {grown / (1024 * 1024)} MB in 480 frames");
         }, WithDevices with { TargetFps = 60 });
+    }
+
+    /// <summary>The process's private memory once the managed heap has let go of its garbage.</summary>
+    private static long SettledPrivateMemory(Process process)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        process.Refresh();
+        return process.PrivateMemorySize64;
     }
 }

@@ -4,11 +4,14 @@ using System.Linq;
 using System.Numerics;
 using Game.Scenes;
 using Game.Shell;
+using Platform;
+using Platform.Desktop;
 using Platform.Services;
 using Platform.UI;
+using WindowTesting;
 using Xunit;
 
-namespace Platform.Desktop.Tests;
+namespace Game.Desktop.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class MenuWindowTests : WindowTest, IDisposable
@@ -38,7 +41,7 @@ public sealed class MenuWindowTests : WindowTest, IDisposable
     {
         world.UserDataPath = _userData;
         GameScenes.Register(world);
-        world.Scenes.Load(GameScenes.Menu);
+        world.Scenes.Load(SceneNames.Menu);
         Frames(host, 3);
         // The advertising service asks for consent first; the player answers it.
         Ads(world).DismissPrivacyDialog();
@@ -57,7 +60,7 @@ public sealed class MenuWindowTests : WindowTest, IDisposable
         var menu = menumanager.instance!;
         Assert.False(menu.loadingpanel!.ActiveSelf, what + " should not press the menu button under it");
         Assert.DoesNotContain(Ads(world).Calls, c => c == "Load Interstitial");
-        Assert.Equal(GameScenes.Menu, world.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.Menu, world.Scenes.ActiveScene.Name);
     }
 
     [Fact]
@@ -67,7 +70,7 @@ public sealed class MenuWindowTests : WindowTest, IDisposable
         {
             world.UserDataPath = _userData;
             GameScenes.Register(world);
-            world.Scenes.Load(GameScenes.Menu);
+            world.Scenes.Load(SceneNames.Menu);
             var ads = Ads(world);
             FramesUntil(host, () => ads.IsPrivacyDialogVisible, "the privacy dialog at the first start");
             var ok = Centre(world, ServicePainter.PrivacyOk(world.ScreenWidth, world.ScreenHeight));
@@ -85,7 +88,7 @@ public sealed class MenuWindowTests : WindowTest, IDisposable
         {
             world.UserDataPath = _userData;
             GameScenes.Register(world);
-            world.Scenes.Load(GameScenes.Menu);
+            world.Scenes.Load(SceneNames.Menu);
             FramesUntil(host, () => Review(world).IsDialogVisible, "the rating dialog at the second start");
             Frames(host, 5);
             Assert.False(Ads(world).IsPrivacyDialogVisible, "an answered privacy dialog should not show again");
@@ -107,7 +110,7 @@ public sealed class MenuWindowTests : WindowTest, IDisposable
             world.UserDataPath = _userData;
             Preferences.SetInt("appopened", 1);   // a second start, with the privacy dialog not answered yet
             GameScenes.Register(world);
-            world.Scenes.Load(GameScenes.Menu);
+            world.Scenes.Load(SceneNames.Menu);
             var ads = Ads(world);
             FramesUntil(host, () => ads.IsPrivacyDialogVisible && Review(world).IsDialogVisible, "both dialogs to be asked for");
             Assert.Equal(ServicePainter.Modal.Privacy, ServicePainter.Top(world, out _, out _));
@@ -191,7 +194,7 @@ public sealed class MenuWindowTests : WindowTest, IDisposable
             {
                 HeldClick(world, host, rect.Center, menu);
             }
-            Assert.Equal(GameScenes.Menu, world.Scenes.ActiveScene.Name);
+            Assert.Equal(SceneNames.Menu, world.Scenes.ActiveScene.Name);
 
             // The loading panel and its bar are drawn over the menu.
             var bar = menu.loadingslider!;
@@ -201,10 +204,10 @@ public sealed class MenuWindowTests : WindowTest, IDisposable
             Assert.True(back.R > 0.1f && back.R < 0.3f && back.G < 0.1f, $"the loading bar's dark red track should show at its right end, found {back}");
 
             // The held scene activates once the ten-second countdown has run out.
-            for (int i = 0; i < 19 && world.Scenes.ActiveScene.Name == GameScenes.Menu; i++) world.Step(0.5f);
-            Assert.Equal(GameScenes.Menu, world.Scenes.ActiveScene.Name);
+            for (int i = 0; i < 19 && world.Scenes.ActiveScene.Name == SceneNames.Menu; i++) world.Step(0.5f);
+            Assert.Equal(SceneNames.Menu, world.Scenes.ActiveScene.Name);
             Assert.True(menu.adspassed, "the interstitial should have been shown past half way");
-            for (int i = 0; i < 4 && world.Scenes.ActiveScene.Name == GameScenes.Menu; i++) world.Step(0.5f);
+            for (int i = 0; i < 4 && world.Scenes.ActiveScene.Name == SceneNames.Menu; i++) world.Step(0.5f);
             Assert.Equal(scene, world.Scenes.ActiveScene.Name);
         }, WithDevices);
     }

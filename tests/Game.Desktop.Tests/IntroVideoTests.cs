@@ -1,11 +1,14 @@
 using Game.Scenes;
+using Platform;
 using Platform.Audio;
+using Platform.Desktop;
 using Platform.Rendering;
 using Platform.Services;
 using Platform.UI;
+using WindowTesting;
 using Xunit;
 
-namespace Platform.Desktop.Tests;
+namespace Game.Desktop.Tests;
 
 public sealed class IntroVideoTests
 {

@@ -4,11 +4,14 @@ using System.IO;
 using System.Linq;
 using System.Numerics;
 using Game.Scenes;
+using Platform;
 using Platform.Collision;
+using Platform.Desktop;
 using Platform.Rendering;
+using WindowTesting;
 using Xunit;
 
-namespace Platform.Desktop.Tests;
+namespace Game.Desktop.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class PlayerWindowTests : WindowTest

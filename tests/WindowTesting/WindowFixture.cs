@@ -4,9 +4,8 @@ using System.IO;
 using System.Threading;
 using System.Threading.Tasks;
 using Platform.Desktop;
-using Xunit;
 
-namespace Platform.Desktop.Tests;
+namespace WindowTesting;
 
 /// <summary>
 /// One real window for the whole test run, on its own thread (the GL context belongs to the thread
@@ -14,7 +13,8 @@ namespace Platform.Desktop.Tests;
 /// device (a configuration written into a temporary folder of the run), so the output and capture
 /// paths really run and stay silent; the null device records faster than real time, as some virtual
 /// devices do. Every test body runs on the window thread with a
-/// hard time limit.
+/// hard time limit. Each test assembly shares it through a collection of its own (xunit finds a
+/// collection's definition only in the assembly whose tests use it).
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
@@ -25,6 +25,7 @@ public sealed class WindowFixture : IDisposable
     private readonly Thread _thread;
     private readonly VirtualDisplay _display;
     private readonly string _alsaFolder = Path.Combine(Path.GetTempPath(), "window-tests-alsa-" + Guid.NewGuid().ToString("N"));
+    private DesktopWindow? _window;
 
     public WindowFixture()
     {
@@ -35,7 +36,7 @@ public sealed class WindowFixture : IDisposable
         _display = VirtualDisplay.Ensure(endWithLastClient: true);
         _thread = new Thread(Loop) { IsBackground = true, Name = "window" };
         _thread.Start();
-        Run(() => DesktopWindow.Open(new DesktopOptions { Title = Title, Width = 1280, Height = 720 }));
+        Run(() => _window = DesktopWindow.Open(new DesktopOptions { Title = Title, Width = 1280, Height = 720 }));
     }
 
     /// <summary>Runs <paramref name="body"/> on the window thread; fails the test when it takes longer than the limit.</summary>
@@ -64,13 +65,13 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
-    internal static string? FindOnPath(string name) => VirtualDisplay.FindOnPath(name);
+    public static string? FindOnPath(string name) => VirtualDisplay.FindOnPath(name);
 
     public void Dispose()
     {
         try
         {
-            Run(DesktopWindow.Close, TimeSpan.FromSeconds(10));
+            Run(() => _window?.Dispose(), TimeSpan.FromSeconds(10));
         }
         catch (TimeoutException)
         {
@@ -85,10 +86,4 @@ public sealed class WindowFixture : IDisposable
         {
         }
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection : ICollectionFixture<WindowFixture>
-{
-    public const string Name = "window";
 }

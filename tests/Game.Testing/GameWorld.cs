@@ -7,7 +7,7 @@ using InteractionSystem;
 using Platform;
 using Platform.Services;
 
-namespace Game.Tests;
+namespace Game.Testing;
 
 /// <summary>
 /// A fresh world for one gameplay test (a manual clock, a temporary user-data folder, a log recorder)

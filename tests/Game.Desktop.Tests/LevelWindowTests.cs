@@ -3,11 +3,15 @@ using System.IO;
 using System.Linq;
 using System.Numerics;
 using Game.Scenes;
+using Game.Shell;
+using Platform;
+using Platform.Desktop;
 using Platform.Services;
 using Platform.UI;
+using WindowTesting;
 using Xunit;
 
-namespace Platform.Desktop.Tests;
+namespace Game.Desktop.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class LevelWindowTests : WindowTest
@@ -33,7 +37,7 @@ public sealed class LevelWindowTests : WindowTest
             try
             {
                 GameScenes.Register(world);
-                world.Scenes.Load(GameScenes.Level1);
+                world.Scenes.Load(SceneNames.Level1);
                 Frames(host, 4);
                 var level = Level1Scene.Last!;
                 Keep(host, "start");
@@ -105,7 +109,7 @@ public sealed class LevelWindowTests : WindowTest
                 world.UserDataPath = data;
                 Preferences.SetInt("Timeslaunched", 1);   // not the first start: no intro over the view
                 GameScenes.Register(world);
-                world.Scenes.Load(GameScenes.Level1);
+                world.Scenes.Load(SceneNames.Level1);
                 Frames(host, 4);
                 var level = Level1Scene.Last!;
                 var camera = level.Player.CameraObject.Transform;
@@ -197,11 +201,11 @@ public sealed class LevelWindowTests : WindowTest
                 Preferences.SetInt("Timeslaunched", 1);
                 GameScenes.Register(world);
                 // The advertising manager comes with the menu and stays for the level.
-                world.Scenes.Load(GameScenes.Menu);
+                world.Scenes.Load(SceneNames.Menu);
                 var ads = (SimulatedAdvertising)world.GetFeature<ServiceRegistry>().Advertising;
                 FramesUntil(host, () => ads.IsPrivacyDialogVisible, "the privacy dialog");
                 ads.DismissPrivacyDialog();
-                world.Scenes.Load(GameScenes.Level1);
+                world.Scenes.Load(SceneNames.Level1);
                 Frames(host, 4);
                 var level = Level1Scene.Last!;
                 var pausePanel = level.Player.Controller.pausepanel!;
@@ -261,7 +265,7 @@ public sealed class LevelWindowTests : WindowTest
             try
             {
                 GameScenes.Register(world);
-                world.Scenes.Load(GameScenes.Level1);
+                world.Scenes.Load(SceneNames.Level1);
                 Frames(host, 4);
                 var level = Level1Scene.Last!;
                 var intro = level.Player.Hud.Intro;

@@ -1,9 +1,10 @@
 using System;
 using System.Diagnostics;
 using System.Numerics;
+using Platform;
 using Platform.Desktop;
 
-namespace Platform.Desktop.Tests;
+namespace WindowTesting;
 
 /// <summary>Base of the tests that run in the real window: a fresh world per test, attached to the window.</summary>
 public abstract class WindowTest

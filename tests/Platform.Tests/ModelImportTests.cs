@@ -9,7 +9,7 @@ using Platform.Models;
 using Platform.Rendering;
 using Xunit;
 
-namespace Platform.Desktop.Tests;
+namespace Platform.Tests;
 
 public sealed class ModelImportTests : IDisposable
 {

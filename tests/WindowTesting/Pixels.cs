@@ -1,10 +1,11 @@
 using System;
+using Platform;
 using Platform.Rendering;
 
-namespace Platform.Desktop.Tests;
+namespace WindowTesting;
 
 /// <summary>Reads a captured frame in screen coordinates (origin bottom left, Y up, like the UI model).</summary>
-internal static class Pixels
+public static class Pixels
 {
     public static Color At(Texture2D shot, int x, int y) => shot.GetPixel(x, shot.Height - 1 - y);
 
