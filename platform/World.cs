@@ -686,7 +686,7 @@ public sealed class World : IDisposable
 
     internal GameObject? FindByName(string name)
     {
-        int slash = name.IndexOf('/');
+        int slash = name.IndexOf('/', StringComparison.Ordinal);
         if (slash >= 0)
         {
             string rootName = name[..slash];

@@ -106,7 +106,7 @@ public sealed class NotificationTests
         n.SendNotification2();
 
         Assert.Empty(g.Notifications.Pending);
-        Assert.DoesNotContain(g.Notifications.Calls, c => c.StartsWith("Schedule"));
+        Assert.DoesNotContain(g.Notifications.Calls, c => c.StartsWith("Schedule", StringComparison.Ordinal));
         Assert.Contains("Notification has no titles or texts to choose from; nothing scheduled.", g.Logged());
         Assert.Empty(g.Errors);
     }

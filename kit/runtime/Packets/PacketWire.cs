@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using Google.Protobuf.WellKnownTypes;
 using Platform;
 
@@ -59,7 +60,7 @@ namespace Velmora.Packets
         }
 
         public static string Describe(string name, object? value, VelmoraPacket packet) =>
-            string.Format("{0}: {1}, {2}: {3}, {4}: {5}, {6}: {7}",
+            string.Format(CultureInfo.InvariantCulture, "{0}: {1}, {2}: {3}, {4}: {5}, {6}: {7}",
                 name, value, "Timestamp", packet.Timestamp, "PacketId", packet.PacketId, "Routing", packet.Routing);
     }
 }

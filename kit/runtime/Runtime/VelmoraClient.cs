@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Threading;
 using System.Threading.Tasks;
 using Google.Protobuf;
@@ -452,7 +453,7 @@ namespace Velmora.Runtime
                         return;
                     default:
                         // Only its kind: a message printed whole would carry its payload into the log.
-                        VelmoraLog.LogError(string.Format("Unsupported incoming event: {0}", envelope.PacketCase == Envelope.PacketOneofCase.DataChunk ? "data chunk of type " + envelope.DataChunk.Type : envelope.PacketCase.ToString()));
+                        VelmoraLog.LogError(string.Format(CultureInfo.InvariantCulture, "Unsupported incoming event: {0}", envelope.PacketCase == Envelope.PacketOneofCase.DataChunk ? "data chunk of type " + envelope.DataChunk.Type : envelope.PacketCase.ToString()));
                         return;
                 }
             }

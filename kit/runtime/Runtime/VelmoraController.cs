@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Threading.Tasks;
 using Google.Protobuf;
 using Platform;
@@ -308,7 +309,7 @@ namespace Velmora.Runtime
                 VelmoraLog.LogError(refusal);
                 return;
             }
-            if (logState) VelmoraLog.Log(string.Format("Current State: {0}", m_State));
+            if (logState) VelmoraLog.Log(string.Format(CultureInfo.InvariantCulture, "Current State: {0}", m_State));
             int request = m_Request;
             try
             {
