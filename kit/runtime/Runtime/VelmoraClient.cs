@@ -250,6 +250,7 @@ namespace Velmora.Runtime
                 else Errors.Enqueue(failure);
             }
             connection?.Deactivate();
+            connection?.Dispose();
         }
 
         private static Exception? FailureOf(Task task) =>
