@@ -129,7 +129,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds, in the order of <see cref="FramePhase"/>.</summary>
     public void Step(float deltaTime)
     {
-        if (_disposed) throw new ObjectDisposedException(nameof(World));
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (_stepping) throw new InvalidOperationException("World.Step is not re-entrant.");
         _stepping = true;
         s_current = this;
@@ -863,7 +863,7 @@ public sealed class World : IDisposable
         ForEachLiveBehaviour(b => b.OnApplicationQuit());
     }
 
-    private void ForEachLive(GameObject target, Action<Behaviour> call)
+    private static void ForEachLive(GameObject target, Action<Behaviour> call)
     {
         if (target._destroyed) return;
         foreach (var c in target._components.ToArray())

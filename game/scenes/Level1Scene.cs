@@ -124,6 +124,8 @@ public static class Level1Scene
         LevelProps.Box(null, "Wardrobe", new Vector3(-1.2f, 1f, 5.45f), new Vector3(1.6f, 2f, 0.7f), m.Furniture);
         LevelProps.Box(null, "Nightstand", new Vector3(-3.6f, 0.3f, 5.6f), new Vector3(0.5f, 0.6f, 0.5f), m.Furniture);
         items["Flashlight"] = LevelProps.FlashlightItem(new Vector3(-4.8f, 0.74f, 11.25f), player.Hud.FlashlightUI, m);
+        // Built once per load; the note's text stays where the note is placed.
+#pragma warning disable CA1861
         items["Note Bedroom"] = LevelProps.Note("Bedroom", new Vector3(-3.6f, 0.6f, 5.6f), new[]
         {
             "They locked the doors when the lights went out.",
@@ -132,6 +134,7 @@ public static class Level1Scene
             "",
             "Keep the light on and keep out of its sight. It cannot hear you; once it sees you it does not stop until something stands between you.",
         }, ui.RectTransform, m);
+#pragma warning restore CA1861
 
         // Corridor: batteries at its end, where something waits for a moment.
         items["Battery Corridor"] = LevelProps.Battery(new Vector3(13.3f, 0f, 9.5f), m);
@@ -157,6 +160,8 @@ public static class Level1Scene
         items["Machete"] = LevelProps.Machete(new Vector3(13.5f, 1.8f, 5.2f), m);
         items["Exit Key"] = LevelProps.Key(ExitKey, new Vector3(8.1f, 0.8f, 3.9f), new Color(0.2f, 0.5f, 0.9f), m);
         items["Battery Storage"] = LevelProps.Battery(new Vector3(10.4f, 0.7f, 3.7f), m);
+        // Built once per load; the note's text stays where the note is placed.
+#pragma warning disable CA1861
         items["Note Storage"] = LevelProps.Note("Storage", new Vector3(7.6f, 0.6f, 6.9f), new[]
         {
             "Day 12.",
@@ -167,6 +172,7 @@ public static class Level1Scene
             "",
             "If it sees you, run. If it catches you, fight.",
         }, ui.RectTransform, m);
+#pragma warning restore CA1861
         scares.Add(Scare("Storage Scare", new Vector3(10.5f, 1.2f, 5.2f), new Vector3(3f, 2.4f, 1.2f), Screen(m), m));
 
         // Hall: the enemy, a kit and batteries in the corners, the red light over the exit.

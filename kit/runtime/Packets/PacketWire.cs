@@ -25,8 +25,11 @@ namespace Velmora.Packets
             }
         }
 
+        // The error names the packet the caller was given, not this helper's own parameter.
+#pragma warning disable CA2208
         public static T Require<T>(T? payload, string kind) where T : class =>
             payload ?? throw new ArgumentException("The envelope holds no " + kind + ".", "packet");
+#pragma warning restore CA2208
 
         public static Timestamp ToTimestamp(DateTime instant)
         {

@@ -389,7 +389,7 @@ namespace Velmora.Runtime
             }
         }
 
-        private async Task ReadAsync(global::Grpc.Core.AsyncDuplexStreamingCall<Envelope, Envelope> call, Connection connection)
+        private static async Task ReadAsync(global::Grpc.Core.AsyncDuplexStreamingCall<Envelope, Envelope> call, Connection connection)
         {
             try
             {
@@ -464,7 +464,7 @@ namespace Velmora.Runtime
             }
         }
 
-        private async Task WriteAsync(global::Grpc.Core.AsyncDuplexStreamingCall<Envelope, Envelope> call, Connection connection)
+        private static async Task WriteAsync(global::Grpc.Core.AsyncDuplexStreamingCall<Envelope, Envelope> call, Connection connection)
         {
             while (connection.IsActive && !connection.Closing && !connection.ReaderFailed)
             {
@@ -491,7 +491,7 @@ namespace Velmora.Runtime
         /// still written, so that nothing queued before the close is lost; otherwise an envelope
         /// taken after the session stopped interacting is dropped.
         /// </summary>
-        private async Task Drain(global::Grpc.Core.AsyncDuplexStreamingCall<Envelope, Envelope> call, Connection connection)
+        private static async Task Drain(global::Grpc.Core.AsyncDuplexStreamingCall<Envelope, Envelope> call, Connection connection)
         {
             while (connection.outgoingEventsQueue.TryDequeue(out var envelope))
             {

@@ -354,7 +354,7 @@ namespace Velmora.Runtime
         private bool IsLatest(int request) => request == m_Request && !m_Client.IsDestroyed;
 
         /// <summary>The only agent of a single-character load, or among several the one of the character's brain.</summary>
-        private static LoadSceneResponse.Types.Agent? AgentFor(VelmoraCharacter character, IList<LoadSceneResponse.Types.Agent> agents)
+        private static LoadSceneResponse.Types.Agent? AgentFor(VelmoraCharacter character, Google.Protobuf.Collections.RepeatedField<LoadSceneResponse.Types.Agent> agents)
         {
             if (agents.Count == 1) return agents[0];
             LoadSceneResponse.Types.Agent? match = null;
