@@ -46,7 +46,7 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(this);
         Timers = new TimerScheduler(this);
         Scenes = new SceneDirector(this);
-        Input = new InputSystem(this);
+        Input = new InputSystem();
         _hooks = new List<(FramePhase, int, IFrameHook)>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _hooks.Length; i++) _hooks[i] = new();
         _previousContext = SynchronizationContext.Current;

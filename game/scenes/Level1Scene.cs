@@ -150,7 +150,7 @@ public static class Level1Scene
         LevelProps.Box(null, "Sink Stand", new Vector3(5.4f, 0.37f, 7.6f), new Vector3(0.2f, 0.74f, 0.2f), m.Porcelain);
         items["Red Key"] = LevelProps.Key(RedKey, new Vector3(1.3f, 0.61f, 4.1f), new Color(0.8f, 0.1f, 0.1f), m);
         items["Kit Bathroom"] = LevelProps.Kit(new Vector3(5.3f, 0.86f, 7.5f), m);
-        scares.Add(Scare("Bathroom Scare", new Vector3(3f, 1.2f, 6.6f), new Vector3(2.4f, 2.4f, 0.6f), BathroomLamp(m), m));
+        scares.Add(Scare("Bathroom Scare", new Vector3(3f, 1.2f, 6.6f), new Vector3(2.4f, 2.4f, 0.6f), BathroomLamp(), m));
 
         // Storage: the machete, the exit key, batteries, a note, and a screen that flares up.
         LevelProps.Box(null, "Shelf", new Vector3(13.6f, 0.9f, 5.5f), new Vector3(0.6f, 1.8f, 3.4f), m.Rust);
@@ -440,7 +440,7 @@ public static class Level1Scene
     }
 
     /// <summary>The bathroom's lamp: it fails for good (sparks, a hum, no light) the first time the player comes in.</summary>
-    private static GameObject BathroomLamp(LevelMaterials m)
+    private static GameObject BathroomLamp()
     {
         var lamp = LevelProps.CeilingLamp("Bathroom", new Vector3(3f, 2.85f, 5.5f), new Color(0.85f, 0.95f, 1f), 1f, 6f, switchable: false);
         var sparks = new GameObject("Sparks", lamp.Shade.Transform);

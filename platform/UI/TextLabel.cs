@@ -212,7 +212,7 @@ public abstract class TextLabel : Graphic
     private int Fit(string text, int start, float width, ITextMeasurer m, out float fitWidth)
     {
         int left = text.Length - start;
-        int fits = 0, tooWide = -1;
+        int fits = 0, tooWide;
         fitWidth = 0f;
         for (int n = 1; ; n = Math.Min(n * 2, left))
         {
