@@ -96,7 +96,9 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenAudio()
     {
+#pragma warning disable CA2000 // The host's undo list owns the device from here and disposes it at shutdown.
         var output = WindowAudioOutput.TryOpen();
+#pragma warning restore CA2000
         if (output is null) return;
         AudioOutput = output;
         var mixer = _world.GetFeature<AudioSystem>();
@@ -110,7 +112,9 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenMicrophone()
     {
+#pragma warning disable CA2000 // The host's undo list owns the device from here and disposes it at shutdown.
         var microphone = SdlMicrophone.TryOpen();
+#pragma warning restore CA2000
         if (microphone is null) return;
         var system = _world.GetFeature<MicrophoneSystem>();
         system.Backend = microphone;

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
@@ -131,7 +132,7 @@ internal sealed unsafe class LightingShader : IDisposable
         _dir = new Vector4[slots];
         _col = new Vector4[slots];
         _inner = new float[slots];
-        string fragment = FragmentSource.Replace("#version 330", $"#version 330\n#define LIGHT_COUNT {lightCount}\n#define LIGHT_SLOTS {slots}");
+        string fragment = FragmentSource.Replace("#version 330", string.Create(CultureInfo.InvariantCulture, $"#version 330\n#define LIGHT_COUNT {lightCount}\n#define LIGHT_SLOTS {slots}"), StringComparison.Ordinal);
         Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, fragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lighting shader did not compile on this GPU driver.");
         _emission = Raylib.GetShaderLocation(Shader, "emission");

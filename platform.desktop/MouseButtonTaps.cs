@@ -77,7 +77,7 @@ internal static unsafe class MouseButtonTaps
         if (!OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("only the Linux build of the window library is known");
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
-            int slash = line.IndexOf('/');
+            int slash = line.IndexOf('/', StringComparison.Ordinal);
             if (slash < 0) continue;
             string path = line[slash..];
             if (Path.GetFileName(path).StartsWith("libraylib.so", StringComparison.Ordinal)) return path;

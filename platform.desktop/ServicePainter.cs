@@ -169,7 +169,7 @@ internal sealed class ServicePainter : IFrameHook
     /// <summary>What lies over the game: banners and the modal on screen.</summary>
     public void Paint(World world, int width, int height)
     {
-        var modal = Top(world, out var ads, out var review);
+        var modal = Top(world, out var ads, out _);
         if (ads is not null)
         {
             foreach (var banner in ads.Banners)

@@ -31,7 +31,7 @@ public sealed class InputSystem
     private Vector2 _scroll;
     private string _typed = "";
 
-    internal InputSystem(World world)
+    internal InputSystem()
     {
     }
 

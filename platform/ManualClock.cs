@@ -18,7 +18,7 @@ public sealed class ManualClock : IClock
 
     public void Advance(double seconds)
     {
-        if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         RealtimeSeconds += seconds;
         _utc = _utc.AddSeconds(seconds);
     }

@@ -52,10 +52,12 @@ public sealed class ResourceLoader
         return file is null ? null : File.ReadAllText(file);
     }
 
+    private static readonly string[] s_bytesExtension = { ".bytes" };
+
     /// <summary>The raw bytes of the file with one of the given extensions, or null.</summary>
     public byte[]? LoadBytes(string path, params string[] extensions)
     {
-        var file = Resolve(path, extensions.Length == 0 ? new[] { ".bytes" } : extensions);
+        var file = Resolve(path, extensions.Length == 0 ? s_bytesExtension : extensions);
         return file is null ? null : File.ReadAllBytes(file);
     }
 

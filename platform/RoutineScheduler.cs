@@ -26,7 +26,7 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Behaviour owner, IEnumerator body, string? name)
     {
-        if (body is null) throw new ArgumentNullException(nameof(body));
+        ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body, name);
         if (owner._destroyed || !owner.GameObject.ActiveInHierarchy)
         {

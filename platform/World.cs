@@ -46,7 +46,7 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(this);
         Timers = new TimerScheduler(this);
         Scenes = new SceneDirector(this);
-        Input = new InputSystem(this);
+        Input = new InputSystem();
         _hooks = new List<(FramePhase, int, IFrameHook)>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _hooks.Length; i++) _hooks[i] = new();
         _previousContext = SynchronizationContext.Current;
@@ -129,7 +129,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds, in the order of <see cref="FramePhase"/>.</summary>
     public void Step(float deltaTime)
     {
-        if (_disposed) throw new ObjectDisposedException(nameof(World));
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (_stepping) throw new InvalidOperationException("World.Step is not re-entrant.");
         _stepping = true;
         s_current = this;
@@ -686,7 +686,7 @@ public sealed class World : IDisposable
 
     internal GameObject? FindByName(string name)
     {
-        int slash = name.IndexOf('/');
+        int slash = name.IndexOf('/', StringComparison.Ordinal);
         if (slash >= 0)
         {
             string rootName = name[..slash];
@@ -863,7 +863,7 @@ public sealed class World : IDisposable
         ForEachLiveBehaviour(b => b.OnApplicationQuit());
     }
 
-    private void ForEachLive(GameObject target, Action<Behaviour> call)
+    private static void ForEachLive(GameObject target, Action<Behaviour> call)
     {
         if (target._destroyed) return;
         foreach (var c in target._components.ToArray())

@@ -34,7 +34,9 @@ namespace Velmora.Runtime.Bench
             Log.ConsoleEnabled = false;
 
             var clock = Stopwatch.StartNew();
+#pragma warning disable CA2000 // Disposed at the end of the run; a run that fails early ends the process.
             var world = new World { ContentPath = content, UserDataPath = folder };
+#pragma warning restore CA2000
             double last = 0;
             void Step()
             {

@@ -124,6 +124,8 @@ public static class Level1Scene
         LevelProps.Box(null, "Wardrobe", new Vector3(-1.2f, 1f, 5.45f), new Vector3(1.6f, 2f, 0.7f), m.Furniture);
         LevelProps.Box(null, "Nightstand", new Vector3(-3.6f, 0.3f, 5.6f), new Vector3(0.5f, 0.6f, 0.5f), m.Furniture);
         items["Flashlight"] = LevelProps.FlashlightItem(new Vector3(-4.8f, 0.74f, 11.25f), player.Hud.FlashlightUI, m);
+        // Built once per load; the note's text stays where the note is placed.
+#pragma warning disable CA1861
         items["Note Bedroom"] = LevelProps.Note("Bedroom", new Vector3(-3.6f, 0.6f, 5.6f), new[]
         {
             "They locked the doors when the lights went out.",
@@ -132,6 +134,7 @@ public static class Level1Scene
             "",
             "Keep the light on and keep out of its sight. It cannot hear you; once it sees you it does not stop until something stands between you.",
         }, ui.RectTransform, m);
+#pragma warning restore CA1861
 
         // Corridor: batteries at its end, where something waits for a moment.
         items["Battery Corridor"] = LevelProps.Battery(new Vector3(13.3f, 0f, 9.5f), m);
@@ -147,7 +150,7 @@ public static class Level1Scene
         LevelProps.Box(null, "Sink Stand", new Vector3(5.4f, 0.37f, 7.6f), new Vector3(0.2f, 0.74f, 0.2f), m.Porcelain);
         items["Red Key"] = LevelProps.Key(RedKey, new Vector3(1.3f, 0.61f, 4.1f), new Color(0.8f, 0.1f, 0.1f), m);
         items["Kit Bathroom"] = LevelProps.Kit(new Vector3(5.3f, 0.86f, 7.5f), m);
-        scares.Add(Scare("Bathroom Scare", new Vector3(3f, 1.2f, 6.6f), new Vector3(2.4f, 2.4f, 0.6f), BathroomLamp(m), m));
+        scares.Add(Scare("Bathroom Scare", new Vector3(3f, 1.2f, 6.6f), new Vector3(2.4f, 2.4f, 0.6f), BathroomLamp(), m));
 
         // Storage: the machete, the exit key, batteries, a note, and a screen that flares up.
         LevelProps.Box(null, "Shelf", new Vector3(13.6f, 0.9f, 5.5f), new Vector3(0.6f, 1.8f, 3.4f), m.Rust);
@@ -157,6 +160,8 @@ public static class Level1Scene
         items["Machete"] = LevelProps.Machete(new Vector3(13.5f, 1.8f, 5.2f), m);
         items["Exit Key"] = LevelProps.Key(ExitKey, new Vector3(8.1f, 0.8f, 3.9f), new Color(0.2f, 0.5f, 0.9f), m);
         items["Battery Storage"] = LevelProps.Battery(new Vector3(10.4f, 0.7f, 3.7f), m);
+        // Built once per load; the note's text stays where the note is placed.
+#pragma warning disable CA1861
         items["Note Storage"] = LevelProps.Note("Storage", new Vector3(7.6f, 0.6f, 6.9f), new[]
         {
             "Day 12.",
@@ -167,6 +172,7 @@ public static class Level1Scene
             "",
             "If it sees you, run. If it catches you, fight.",
         }, ui.RectTransform, m);
+#pragma warning restore CA1861
         scares.Add(Scare("Storage Scare", new Vector3(10.5f, 1.2f, 5.2f), new Vector3(3f, 2.4f, 1.2f), Screen(m), m));
 
         // Hall: the enemy, a kit and batteries in the corners, the red light over the exit.
@@ -434,7 +440,7 @@ public static class Level1Scene
     }
 
     /// <summary>The bathroom's lamp: it fails for good (sparks, a hum, no light) the first time the player comes in.</summary>
-    private static GameObject BathroomLamp(LevelMaterials m)
+    private static GameObject BathroomLamp()
     {
         var lamp = LevelProps.CeilingLamp("Bathroom", new Vector3(3f, 2.85f, 5.5f), new Color(0.85f, 0.95f, 1f), 1f, 6f, switchable: false);
         var sparks = new GameObject("Sparks", lamp.Shade.Transform);

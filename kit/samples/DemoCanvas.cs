@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform;
 using Platform.UI;
 using Velmora.Packets;
@@ -10,6 +11,7 @@ namespace Velmora.Sample
     /// Base of the status panels: a title and a content text that follow the scene's controller (its
     /// state and its change of character; derived panels may also take its packets).
     /// </summary>
+    // Titles are read by the player, so they follow the player's culture.
     public class DemoCanvas : Behaviour
     {
         public StyledText? m_Title;
@@ -61,7 +63,7 @@ namespace Velmora.Sample
 
         protected virtual void OnStatusChanged(ControllerStates incomingStatus)
         {
-            SetTitle(string.Format("Velmora {0}", incomingStatus));
+            SetTitle(string.Format(CultureInfo.CurrentCulture, "Velmora {0}", incomingStatus));
         }
 
         protected virtual void OnCharacterChanged(VelmoraCharacter? oldCharacter, VelmoraCharacter? newCharacter)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform;
 using Platform.Animation;
 using Velmora.Packets;
@@ -12,6 +13,7 @@ namespace Velmora.Sample
     /// Shows the emotion and gesture the service sent for the current character beside what its
     /// animator shows, and lets buttons set the animator directly (nothing goes to the service).
     /// </summary>
+    // Titles and status lines are read by the player, so they follow the player's culture.
     public class EmotionCanvas : DemoCanvas
     {
         protected static readonly int s_Emotion = Animator.StringToHash("Emotion");
@@ -52,21 +54,21 @@ namespace Velmora.Sample
         {
             if (!CanSet()) return;
             m_Animator!.SetInteger(s_Emotion, emotion);
-            SetTitle(string.Format("Set Emotion {0}", (Velmora.Util.Emotion)emotion));
+            SetTitle(string.Format(CultureInfo.CurrentCulture, "Set Emotion {0}", (Velmora.Util.Emotion)emotion));
         }
 
         public void SendGesture(int gesture)
         {
             if (!CanSet()) return;
             m_Animator!.SetInteger(s_Gesture, gesture);
-            SetTitle(string.Format("Set Gesture {0}", (Velmora.Util.Gesture)gesture));
+            SetTitle(string.Format(CultureInfo.CurrentCulture, "Set Gesture {0}", (Velmora.Util.Gesture)gesture));
         }
 
         public void SetMainStatus(int mainStatus)
         {
             if (!CanSet()) return;
             m_Animator!.SetInteger(s_Motion, mainStatus);
-            SetTitle(string.Format("Set Main {0}", (AnimMainStatus)mainStatus));
+            SetTitle(string.Format(CultureInfo.CurrentCulture, "Set Main {0}", (AnimMainStatus)mainStatus));
         }
 
         private bool CanSet() => VelmoraController.Instance?.CurrentCharacter != null && m_Animator != null;
@@ -92,11 +94,11 @@ namespace Velmora.Sample
             {
                 case EmotionEvent emotion:
                     Emotion = emotion.SpaffCode;
-                    SetTitle(string.Format("Get Emotion {0}", emotion.SpaffCode));
+                    SetTitle(string.Format(CultureInfo.CurrentCulture, "Get Emotion {0}", emotion.SpaffCode));
                     break;
                 case GestureEvent gesture:
                     Gesture = gesture.Simple;
-                    SetTitle(string.Format("Get Gesture {0}", gesture.Simple));
+                    SetTitle(string.Format(CultureInfo.CurrentCulture, "Get Gesture {0}", gesture.Simple));
                     break;
             }
         }
@@ -117,15 +119,15 @@ namespace Velmora.Sample
         /// <summary>The emotion and gesture received: one name while it is unchanged, the last and the current after a change.</summary>
         public string ServerStatus()
         {
-            string emotion = m_CurrentSpaff == m_LastSpaff ? m_CurrentSpaff.ToString() : string.Format("Last: {0} Current: {1}", m_LastSpaff, m_CurrentSpaff);
+            string emotion = m_CurrentSpaff == m_LastSpaff ? m_CurrentSpaff.ToString() : string.Format(CultureInfo.CurrentCulture, "Last: {0} Current: {1}", m_LastSpaff, m_CurrentSpaff);
             string gesture;
             if (m_LastGesture == m_CurrentGesture) gesture = m_CurrentGesture == 0 ? "" : "Gesture: <color=green>" + m_CurrentGesture + "</color>";
-            else gesture = string.Format("Gesture\nLast: {0} Current: {1}", m_LastGesture, m_CurrentGesture);
+            else gesture = string.Format(CultureInfo.CurrentCulture, "Gesture\nLast: {0} Current: {1}", m_LastGesture, m_CurrentGesture);
             return "Server Status:\nEmotion: <color=green>" + emotion + "</color>\n" + gesture;
         }
 
         private static string ClientStatus(Animator animator) =>
-            string.Format("Client Status:\nEmotion: <color=green>{0}</color>\tGesture: <color=green>{1}</color>\nMain Status: <color=green>{2}</color>",
+            string.Format(CultureInfo.CurrentCulture, "Client Status:\nEmotion: <color=green>{0}</color>\tGesture: <color=green>{1}</color>\nMain Status: <color=green>{2}</color>",
                 (Velmora.Util.Emotion)animator.GetInteger(s_Emotion), (Velmora.Util.Gesture)animator.GetInteger(s_Gesture), (AnimMainStatus)animator.GetInteger(s_Motion));
     }
 }

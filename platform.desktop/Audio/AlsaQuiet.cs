@@ -18,7 +18,8 @@ internal static unsafe class AlsaQuiet
         s_done = true;
         try
         {
-            snd_lib_error_set_handler(&Ignore);
+            // A failure only leaves ALSA printing its own messages, so the result is not looked at.
+            _ = snd_lib_error_set_handler(&Ignore);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -271,7 +271,8 @@ internal sealed class FfmpegPlayback : IVideoPlayback
             {
             }
         }
-        _reader.Join(2000);
+        // A reader still running after the wait keeps the queue it adds to; the collector takes both.
+        if (_reader.Join(2000)) _frames.Dispose();
         process?.Dispose();
         _stop.Dispose();
     }

@@ -86,7 +86,7 @@ public sealed class AudioSystem : IWorldFeature, IFrameHook, IDisposable
     /// <summary>Mixes the next <c>stereo.Length / 2</c> frames of every playing source at <paramref name="sampleRate"/>, advancing them.</summary>
     public void Render(Span<float> stereo, int sampleRate)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         stereo.Clear();
         int frames = stereo.Length / 2;
         if (frames == 0) return;

@@ -9,7 +9,7 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public NullAudioBackend(int sampleRate = 48000)
     {
-        if (sampleRate < 1000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
         SampleRate = sampleRate;
     }
 

@@ -14,10 +14,12 @@ public sealed class ScriptedMicrophone : IMicrophoneBackend
     private readonly List<string> _devices;
     private float[] _samples = Array.Empty<float>();
 
+    private static readonly string[] s_defaultDevices = { "Scripted Microphone" };
+
     public ScriptedMicrophone(IClock clock, params string[] devices)
     {
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
-        _devices = new List<string>(devices.Length > 0 ? devices : new[] { "Scripted Microphone" });
+        _devices = new List<string>(devices.Length > 0 ? devices : s_defaultDevices);
     }
 
     public IReadOnlyList<string> Devices => _devices;

@@ -68,7 +68,10 @@ public static class WaveWriter
     private static byte[] NewFile(int values, int channels, int sampleRate)
     {
         long dataBytes = (long)values * BytesPerSample;
+        // The error names the samples the public callers were given, of which this is the count.
+#pragma warning disable CA2208
         if (dataBytes > int.MaxValue - HeaderSize) throw new ArgumentOutOfRangeException("samples", values, "The samples do not fit a WAVE file.");
+#pragma warning restore CA2208
         var file = new byte[HeaderSize + dataBytes];
         WriteHeader(file, channels, sampleRate, (int)dataBytes);
         return file;

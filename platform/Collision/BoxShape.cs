@@ -66,8 +66,9 @@ internal sealed class BoxShape : Shape
         var h = Half;
         // The box grown by the radius is the union of the box grown along each axis alone and the
         // capsules around its twelve edges.
-        if (!RayBox(lo, ld, h + new Vector3(radius), maxT, out float t, out _)) return false;
+        if (!RayBox(lo, ld, h + new Vector3(radius), maxT, out _, out _)) return false;
         float best = float.PositiveInfinity;
+        float t;
         if (RayBox(lo, ld, h + new Vector3(radius, 0, 0), maxT, out t, out _)) best = t;
         if (RayBox(lo, ld, h + new Vector3(0, radius, 0), maxT, out t, out _) && t < best) best = t;
         if (RayBox(lo, ld, h + new Vector3(0, 0, radius), maxT, out t, out _) && t < best) best = t;

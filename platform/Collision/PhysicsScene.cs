@@ -271,7 +271,7 @@ public sealed class PhysicsScene : IWorldFeature, IDisposable
         return true;
     }
 
-    private bool Accepts(Collider c, int layerMask, bool hitTriggers)
+    private static bool Accepts(Collider c, int layerMask, bool hitTriggers)
         => (layerMask & (1 << (c.GameObject.Layer & 31))) != 0 && (hitTriggers || !c.IsTrigger);
 
     private static bool Narrow(Collider c, Vector3 o, Vector3 d, float radius, float maxT, out ShapeHit hit)

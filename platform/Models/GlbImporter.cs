@@ -162,7 +162,7 @@ public static class GlbImporter
         public ImportedModel Build()
         {
             _root = _template ? GameObject.CreateTemplate(_name) : new GameObject(_name);
-            var scene = _model.DefaultScene ?? _model.LogicalScenes.FirstOrDefault();
+            var scene = _model.DefaultScene ?? (_model.LogicalScenes.Count > 0 ? _model.LogicalScenes[0] : null);
             var roots = scene is not null ? scene.VisualChildren : _model.LogicalNodes.Where(n => n.VisualParent is null);
             CreateNodes(roots, _root.Transform);
             foreach (var (node, go) in _objects) AttachMesh(node, go);
@@ -379,7 +379,7 @@ public static class GlbImporter
             };
         }
 
-        private List<string> ShapeNames(GMesh gmesh, int targets)
+        private static List<string> ShapeNames(GMesh gmesh, int targets)
         {
             var names = new List<string>();
             var fromFile = gmesh.Extras is JsonObject extras && extras["targetNames"] is JsonArray list ? list : null;

@@ -18,7 +18,7 @@ public sealed class MeshSkin
     /// <param name="vertexCount">The vertex count of the mesh this skin belongs to.</param>
     public MeshSkin(int vertexCount)
     {
-        if (vertexCount < 0) throw new ArgumentOutOfRangeException(nameof(vertexCount));
+        ArgumentOutOfRangeException.ThrowIfNegative(vertexCount);
         VertexCount = vertexCount;
     }
 

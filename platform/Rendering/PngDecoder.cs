@@ -59,7 +59,7 @@ public static class PngDecoder
         int bitDepth = 0, colorType = -1, interlace = 0;
         byte[]? palette = null;
         byte[]? transparency = null;
-        var idat = new ChunkStream(data);
+        using var idat = new ChunkStream(data);
         bool seenHeader = false, seenEnd = false;
         while (pos + 12 <= data.Length)
         {

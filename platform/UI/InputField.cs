@@ -90,7 +90,7 @@ public sealed class InputField : Selectable
         if (ctrl && input.GetKeyDown(KeyCode.V))
         {
             var pasted = World.Current.Clipboard.GetText() ?? "";
-            Append(text, MultiLine ? pasted.Replace("\r\n", "\n") : pasted.Replace("\r", "").Replace("\n", ""));
+            Append(text, MultiLine ? pasted.Replace("\r\n", "\n", StringComparison.Ordinal) : pasted.Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal));
         }
         else if (!ctrl)
         {

@@ -34,6 +34,7 @@ public abstract class TextLabel : Graphic
     public const int MaxLineLength = 2000;
 
     public const string Ellipsis = "\u2026";
+    private const char EllipsisChar = '\u2026';
 
     public float FontSize { get; set; } = 14f;
 
@@ -121,8 +122,8 @@ public abstract class TextLabel : Graphic
                 if (length > 0 && char.IsHighSurrogate(text[start + length - 1])) length--;
                 if (runText.Length > 0 && runColor != color) FlushRun();
                 runColor = color;
-                runText.Append(text, start, length).Append(Ellipsis);
-                lineText.Append(text, start, length).Append(Ellipsis);
+                runText.Append(text, start, length).Append(EllipsisChar);
+                lineText.Append(text, start, length).Append(EllipsisChar);
                 capped = true;
                 return;
             }
@@ -211,7 +212,7 @@ public abstract class TextLabel : Graphic
     private int Fit(string text, int start, float width, ITextMeasurer m, out float fitWidth)
     {
         int left = text.Length - start;
-        int fits = 0, tooWide = -1;
+        int fits = 0, tooWide;
         fitWidth = 0f;
         for (int n = 1; ; n = Math.Min(n * 2, left))
         {

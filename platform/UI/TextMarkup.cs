@@ -18,9 +18,9 @@ public static class TextMarkup
     /// <summary>Makes <paramref name="text"/> show literally inside a rich-text label.</summary>
     public static string Escape(string text)
     {
-        if (string.IsNullOrEmpty(text) || text.IndexOf('<') < 0) return text ?? "";
+        if (string.IsNullOrEmpty(text) || text.IndexOf('<', StringComparison.Ordinal) < 0) return text ?? "";
         // Protecting each '<' on its own means no tag, not even a closing noparse, can form.
-        return text.Replace("<", NoParseOpen + "<" + NoParseClose);
+        return text.Replace("<", NoParseOpen + "<" + NoParseClose, StringComparison.Ordinal);
     }
 
     /// <summary>Splits marked-up text into coloured runs (consecutive runs of one colour are merged).</summary>

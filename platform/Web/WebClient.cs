@@ -44,14 +44,17 @@ public sealed class WebClient : IDisposable
 
     private HttpClient Build()
     {
+#pragma warning disable CA2000 // Owned and closed by the client made from it below.
         var handler = new SocketsHttpHandler
+#pragma warning restore CA2000
         {
             AutomaticDecompression = System.Net.DecompressionMethods.All,
             ConnectTimeout = TimeSpan.FromSeconds(30),
         };
         var root = _extraRoot;
         if (root is not null) handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, chain, errors) => ServerCertificates.IsTrusted(certificate, chain, errors, root);
-        return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        // The client owns the handler and closes it with itself.
+        return new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
     public void Dispose()

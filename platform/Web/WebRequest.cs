@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics.CodeAnalysis;
 using System.IO;
 using System.Net;
 using System.Net.Http;
@@ -17,6 +18,7 @@ namespace Platform.Web;
 /// fetched (plain http only on the loopback host); answers above <see cref="MaxBytes"/> are refused;
 /// a file download goes to a temporary file that is moved into place only when complete.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The abort source has no timer or wait handle, so there is nothing to release; Abort stays callable at any time, even after the request has ended.")]
 public sealed class WebRequest
 {
     private enum Kind

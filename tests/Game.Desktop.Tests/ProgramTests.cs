@@ -17,7 +17,7 @@ public class ProgramTests
     public void AnUnknownSceneOrMoreThanOneNameIsRefusedWithTheListOfScenes(params string[] args)
     {
         var error = Console.Error;
-        var captured = new StringWriter();
+        using var captured = new StringWriter();
         Console.SetError(captured);
         try
         {

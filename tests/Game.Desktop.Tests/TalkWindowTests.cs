@@ -77,7 +77,7 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
             for (int at = 0; at < typed.Length; at += 10)
             {
                 int end = Math.Min(at + 10, typed.Length);
-                XdoTool("type --delay 20 \"" + typed.Substring(at, end - at) + "\"");
+                XdoTool(string.Concat("type --delay 20 \"", typed.AsSpan(at, end - at), "\""));
                 FramesUntil(host, () => login.m_InputField.Text.Length >= end, "the typed login text up to " + end + " characters");
             }
             Assert.Equal(typed, login.m_InputField.Text);

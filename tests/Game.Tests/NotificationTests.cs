@@ -10,7 +10,7 @@ namespace Game.Tests;
 
 public sealed class NotificationTests
 {
-    private static Notification AddNotification(GameWorld g, int min, int max)
+    private static Notification AddNotification(int min, int max)
     {
         var n = new GameObject("Notification").AddComponent<Notification>();
         n.Titles = new List<string> { "T0", "T1", "T2" };
@@ -29,7 +29,7 @@ public sealed class NotificationTests
         using var g = new GameWorld();
         if (max > min) g.Random.EnqueueInt(drawn);
         g.Random.EnqueueInt(2, 1, 0, 0); // title and text of the first two
-        var n = AddNotification(g, min, max);
+        var n = AddNotification(min, max);
         var start = g.Clock.Now;
         g.Step();
         Assert.Equal(expected, n.minrandom);
@@ -56,7 +56,7 @@ public sealed class NotificationTests
     public void RegainingTheFocusCancelsEveryPendingNotificationAndLosingItDoesNothing()
     {
         using var g = new GameWorld();
-        AddNotification(g, 2, 3);
+        AddNotification(2, 3);
         g.Step();
         g.ClearRecords();
         g.World.SetApplicationFocus(false);
@@ -75,7 +75,7 @@ public sealed class NotificationTests
         using var g = new GameWorld();
         g.Notifications.RegisterChannel(Notification.Channel);
         for (int i = 0; i < 6; i++) g.Notifications.Schedule(new LocalNotification("old", "old", "icon_0", "icon_1", g.Clock.Now.AddMinutes(1), "channel_id"));
-        AddNotification(g, 2, 3);
+        AddNotification(2, 3);
         g.Step();
         Assert.Equal(2, g.Notifications.Pending.Count);
         Assert.DoesNotContain(g.Notifications.Pending, p => p.Title == "old");
@@ -86,7 +86,7 @@ public sealed class NotificationTests
     public void BoundsThatDrawZeroMinutesRepeatEveryMinuteInsteadOfEveryFrame()
     {
         using var g = new GameWorld();
-        var n = AddNotification(g, 0, 1);
+        var n = AddNotification(0, 1);
         g.Step();
         Assert.Equal(1, n.minrandom);
         g.Run(10f, 0.5f);
@@ -99,14 +99,14 @@ public sealed class NotificationTests
     public void WithoutTitlesOrTextsNothingIsScheduledAndItSaysSo(bool titles, bool texts)
     {
         using var g = new GameWorld();
-        var n = AddNotification(g, 2, 3);
+        var n = AddNotification(2, 3);
         if (!titles) n.Titles.Clear();
         if (!texts) n.Subtitles.Clear();
         g.Step();
         n.SendNotification2();
 
         Assert.Empty(g.Notifications.Pending);
-        Assert.DoesNotContain(g.Notifications.Calls, c => c.StartsWith("Schedule"));
+        Assert.DoesNotContain(g.Notifications.Calls, c => c.StartsWith("Schedule", StringComparison.Ordinal));
         Assert.Contains("Notification has no titles or texts to choose from; nothing scheduled.", g.Logged());
         Assert.Empty(g.Errors);
     }
@@ -116,8 +116,8 @@ public sealed class NotificationTests
     {
         using var g = new GameWorld();
         g.World.Scenes.Register("empty", _ => { });
-        var first = AddNotification(g, 2, 3);
-        var second = AddNotification(g, 2, 3);
+        var first = AddNotification(2, 3);
+        var second = AddNotification(2, 3);
         Assert.Same(second, Notification.instance);
         g.World.Scenes.Load("empty");
         g.Step();

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Linq;
 using Platform;
@@ -98,7 +99,7 @@ public class LifecycleTests
         }
         Assert.True(target == null, "a destroyed object must compare equal to null");
         Assert.False(target);
-        Assert.Equal(new[] { "victim:OnDisable", "victim:OnDestroy" }, Probe.Journal.Where(j => j.StartsWith("victim:On") && !j.EndsWith("Enable")));
+        Assert.Equal(new[] { "victim:OnDisable", "victim:OnDestroy" }, Probe.Journal.Where(j => j.StartsWith("victim:On", StringComparison.Ordinal) && !j.EndsWith("Enable", StringComparison.Ordinal)));
         Assert.Null(EngineObject.FindObjectOfType<Probe>());
     }
 

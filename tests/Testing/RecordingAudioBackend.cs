@@ -15,7 +15,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public RecordingAudioBackend(int sampleRate = 48000, float maxSeconds = 30f)
     {
-        if (sampleRate < 1000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
         SampleRate = sampleRate;
         MaxSeconds = maxSeconds;
     }

@@ -80,6 +80,7 @@ public class TestWorld : IDisposable
         catch (IOException)
         {
         }
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>Runs first on Dispose, while the world still steps and the log is still recorded.</summary>

@@ -29,7 +29,6 @@ namespace Velmora.Runtime.Tests
         private readonly GameObject m_Player;
         private readonly VelmoraCharacter m_Ann;
         private readonly Animator m_Animator;
-        private readonly BodyAnimation m_Body;
         private readonly HeadAnimation m_Head;
         private readonly SkinnedMeshRenderer m_Face;
 
@@ -40,7 +39,7 @@ namespace Velmora.Runtime.Tests
             m_Player = new GameObject("Player");
             m_Player.Transform.Position = new Vector3(0f, 1.6f, 2f);
             m_Controller.m_VelmoraPlayer = m_Player;
-            (m_Ann, m_Animator, m_Body, m_Head, m_Face) = Character("Ann", Agent);
+            (m_Ann, m_Animator, _, m_Head, m_Face) = Character("Ann", Agent);
             m_Kit.Step();
         }
 

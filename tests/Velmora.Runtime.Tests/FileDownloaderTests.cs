@@ -151,7 +151,7 @@ namespace Velmora.Runtime.Tests
 
             public void Dispose()
             {
-                m_Listener.Stop();
+                m_Listener.Dispose();
                 lock (m_Clients)
                 {
                     foreach (var client in m_Clients) client.Dispose();

@@ -15,8 +15,8 @@ namespace Velmora.Runtime.Tests
         /// <summary>A WAVE file from parts: RIFF header, the given chunks in order.</summary>
         private static byte[] Riff(params (string Id, byte[] Body)[] chunks)
         {
-            var stream = new MemoryStream();
-            var w = new BinaryWriter(stream);
+            using var stream = new MemoryStream();
+            using var w = new BinaryWriter(stream);
             w.Write("RIFF"u8);
             w.Write(0);
             w.Write("WAVE"u8);

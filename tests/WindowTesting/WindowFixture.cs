@@ -77,6 +77,8 @@ public sealed class WindowFixture : IDisposable
         {
         }
         _work.CompleteAdding();
+        // A body still running past its limit keeps the queue; the window thread then ends with the process.
+        if (_thread.Join(TimeSpan.FromSeconds(10))) _work.Dispose();
         _display.Dispose();
         try
         {

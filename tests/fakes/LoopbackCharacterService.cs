@@ -25,6 +25,8 @@ namespace Fakes
     /// </summary>
     public sealed class LoopbackCharacterService : IAsyncDisposable
     {
+        private static readonly JsonSerializerOptions s_indented = new JsonSerializerOptions { WriteIndented = true };
+
         public const string HostName = "localhost";
 
         private readonly WebApplication _app;
@@ -78,7 +80,7 @@ namespace Fakes
                     ["rootCertificate"] = RootCertificateFile,
                 },
             };
-            File.WriteAllText(path, JsonSerializer.Serialize(settings, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(path, JsonSerializer.Serialize(settings, s_indented));
             return path;
         }
 

@@ -49,7 +49,7 @@ namespace Fakes
 
         public void Dispose()
         {
-            _listener.Stop();
+            _listener.Dispose();
             lock (_accepted)
             {
                 foreach (var socket in _accepted) socket.Dispose();

@@ -253,7 +253,7 @@ namespace Velmora.Audio
             {
                 // The folder is one name under the persistent data folder, never a path out of it.
                 filepath = VelmoraPaths.FileIn(Application.PersistentDataPath, string.IsNullOrEmpty(dirname) ? "recordings" : dirname,
-                    DateTime.UtcNow.ToString("yyMMdd-HHmmss-fff", CultureInfo.InvariantCulture), ".wav");
+                    Time.UtcNow.ToString("yyMMdd-HHmmss-fff", CultureInfo.InvariantCulture), ".wav");
                 File.WriteAllBytes(filepath, file);
             }
             return file;

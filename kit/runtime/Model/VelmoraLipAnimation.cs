@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 using Platform;
 using Platform.Rendering;
@@ -74,7 +75,7 @@ namespace Velmora.Model
             {
                 if (m_Skin.GetBlendShapeName(i) != k_SilenceShape) continue;
                 m_VisemeIndex = i;
-                VelmoraLog.Log(string.Format("Find Viseme Index {0}", i));
+                VelmoraLog.Log(string.Format(CultureInfo.InvariantCulture, "Find Viseme Index {0}", i));
                 return;
             }
         }

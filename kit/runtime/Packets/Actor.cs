@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using ActorType = Velmora.Grpc.Actor.Types.Type;
 
 namespace Velmora.Packets
@@ -54,6 +55,6 @@ namespace Velmora.Packets
 
         public override int GetHashCode() => PacketHash.Combine(Type.GetHashCode(), PacketHash.Of(Id));
 
-        public override string ToString() => string.Format("(Type={0}, Id={1})", Type, Id);
+        public override string ToString() => string.Format(CultureInfo.InvariantCulture, "(Type={0}, Id={1})", Type, Id);
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Collections.ObjectModel;
+using System.Globalization;
 
 namespace Velmora.Packets
 {
@@ -83,7 +84,7 @@ namespace Velmora.Packets
         }
 
         public override string ToString() =>
-            string.Format("{0}: {1}, {2}: {3}, {4}: {5}, {6}: {7}, {8}: {9}",
+            string.Format(CultureInfo.InvariantCulture, "{0}: {1}, {2}: {3}, {4}: {5}, {6}: {7}, {8}: {9}",
                 "InteractionId", InteractionId,
                 "UtteranceIds", UtteranceIds == null ? "" : "[" + string.Join(", ", UtteranceIds) + "]",
                 "Timestamp", Timestamp, "PacketId", PacketId, "Routing", Routing);

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using Google.Protobuf.WellKnownTypes;
 using Platform;
 
@@ -24,8 +25,11 @@ namespace Velmora.Packets
             }
         }
 
+        // The error names the packet the caller was given, not this helper's own parameter.
+#pragma warning disable CA2208
         public static T Require<T>(T? payload, string kind) where T : class =>
             payload ?? throw new ArgumentException("The envelope holds no " + kind + ".", "packet");
+#pragma warning restore CA2208
 
         public static Timestamp ToTimestamp(DateTime instant)
         {
@@ -59,7 +63,7 @@ namespace Velmora.Packets
         }
 
         public static string Describe(string name, object? value, VelmoraPacket packet) =>
-            string.Format("{0}: {1}, {2}: {3}, {4}: {5}, {6}: {7}",
+            string.Format(CultureInfo.InvariantCulture, "{0}: {1}, {2}: {3}, {4}: {5}, {6}: {7}",
                 name, value, "Timestamp", packet.Timestamp, "PacketId", packet.PacketId, "Routing", packet.Routing);
     }
 }

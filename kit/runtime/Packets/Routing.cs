@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 
 namespace Velmora.Packets
 {
@@ -63,6 +64,6 @@ namespace Velmora.Packets
 
         public override int GetHashCode() => PacketHash.Combine(PacketHash.Of(Source), PacketHash.Of(Target));
 
-        public override string ToString() => string.Format("(Source={0}, Target={1})", Source, Target);
+        public override string ToString() => string.Format(CultureInfo.InvariantCulture, "(Source={0}, Target={1})", Source, Target);
     }
 }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Concurrent;
 using System.Threading;
 using System.Threading.Tasks;
@@ -9,7 +10,7 @@ namespace Velmora.Runtime
     /// The queues of one session, shared by the main thread with that session's reader and writer,
     /// plus the signals the two tasks pass between them.
     /// </summary>
-    public class Connection
+    public class Connection : IDisposable
     {
         public readonly ConcurrentQueue<AnimationChunk> incomingAnimationQueue = new ConcurrentQueue<AnimationChunk>();
         public readonly ConcurrentQueue<AudioChunk> incomingAudioQueue = new ConcurrentQueue<AudioChunk>();
@@ -61,6 +62,13 @@ namespace Velmora.Runtime
             catch (System.ObjectDisposedException)
             {
             }
+        }
+
+        /// <summary>Called once the session's reader and writer have both ended; a late Close still succeeds.</summary>
+        public void Dispose()
+        {
+            m_Wake.Dispose();
+            GC.SuppressFinalize(this);
         }
     }
 }

@@ -138,7 +138,7 @@ namespace Velmora.Runtime
         /// </summary>
         internal static string SignedHost(string studioServer)
         {
-            var colon = studioServer.IndexOf(':');
+            var colon = studioServer.IndexOf(':', StringComparison.Ordinal);
             var host = colon < 0 ? studioServer : studioServer.Substring(0, colon);
             var port = colon < 0 ? "443" : studioServer.Substring(colon + 1);
             if (s_Port.IsMatch(port))

@@ -27,22 +27,35 @@ namespace Velmora.Runtime
             if (string.IsNullOrWhiteSpace(target)) throw new ArgumentException("The server address is empty.", nameof(target));
             limits ??= new VelmoraServerConfig();
             var extraRoot = string.IsNullOrEmpty(trustedRootFile) ? null : ServerCertificates.LoadRoot(trustedRootFile);
+            // Closed below when the channel cannot be made, and by the channel once it owns it.
+#pragma warning disable CA2000
             var handler = new SocketsHttpHandler
+#pragma warning restore CA2000
             {
                 EnableMultipleHttp2Connections = true,
-                ConnectTimeout = limits.ConnectTimeout,
                 // Only while a call runs: an idle channel is left alone, and servers that limit pings see few.
                 KeepAlivePingPolicy = HttpKeepAlivePingPolicy.WithActiveRequests,
-                KeepAlivePingDelay = limits.KeepAliveInterval,
-                KeepAlivePingTimeout = limits.KeepAliveTimeout,
             };
-            handler.SslOptions.RemoteCertificateValidationCallback =
-                (_, certificate, chain, errors) => ServerCertificates.IsTrusted(certificate, chain, errors, extraRoot);
-            return GrpcChannel.ForAddress("https://" + target, new GrpcChannelOptions
+            // Out-of-range limits or an unusable address throw; the handler is then closed, not leaked.
+            try
             {
-                HttpHandler = new ConnectFailure(handler, target, limits.ConnectTimeout),
-                DisposeHttpClient = true,
-            });
+                handler.ConnectTimeout = limits.ConnectTimeout;
+                handler.KeepAlivePingDelay = limits.KeepAliveInterval;
+                handler.KeepAlivePingTimeout = limits.KeepAliveTimeout;
+                handler.SslOptions.RemoteCertificateValidationCallback =
+                    (_, certificate, chain, errors) => ServerCertificates.IsTrusted(certificate, chain, errors, extraRoot);
+                // The channel owns the handler from here and closes it when it is disposed.
+                return GrpcChannel.ForAddress("https://" + target, new GrpcChannelOptions
+                {
+                    HttpHandler = new ConnectFailure(handler, target, limits.ConnectTimeout),
+                    DisposeHttpClient = true,
+                });
+            }
+            catch
+            {
+                handler.Dispose();
+                throw;
+            }
         }
 
         /// <summary>

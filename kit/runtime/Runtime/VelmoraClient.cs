@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Threading;
 using System.Threading.Tasks;
 using Google.Protobuf;
@@ -249,6 +250,7 @@ namespace Velmora.Runtime
                 else Errors.Enqueue(failure);
             }
             connection?.Deactivate();
+            connection?.Dispose();
         }
 
         private static Exception? FailureOf(Task task) =>
@@ -387,7 +389,7 @@ namespace Velmora.Runtime
             }
         }
 
-        private async Task ReadAsync(global::Grpc.Core.AsyncDuplexStreamingCall<Envelope, Envelope> call, Connection connection)
+        private static async Task ReadAsync(global::Grpc.Core.AsyncDuplexStreamingCall<Envelope, Envelope> call, Connection connection)
         {
             try
             {
@@ -452,7 +454,7 @@ namespace Velmora.Runtime
                         return;
                     default:
                         // Only its kind: a message printed whole would carry its payload into the log.
-                        VelmoraLog.LogError(string.Format("Unsupported incoming event: {0}", envelope.PacketCase == Envelope.PacketOneofCase.DataChunk ? "data chunk of type " + envelope.DataChunk.Type : envelope.PacketCase.ToString()));
+                        VelmoraLog.LogError(string.Format(CultureInfo.InvariantCulture, "Unsupported incoming event: {0}", envelope.PacketCase == Envelope.PacketOneofCase.DataChunk ? "data chunk of type " + envelope.DataChunk.Type : envelope.PacketCase.ToString()));
                         return;
                 }
             }
@@ -462,7 +464,7 @@ namespace Velmora.Runtime
             }
         }
 
-        private async Task WriteAsync(global::Grpc.Core.AsyncDuplexStreamingCall<Envelope, Envelope> call, Connection connection)
+        private static async Task WriteAsync(global::Grpc.Core.AsyncDuplexStreamingCall<Envelope, Envelope> call, Connection connection)
         {
             while (connection.IsActive && !connection.Closing && !connection.ReaderFailed)
             {
@@ -489,7 +491,7 @@ namespace Velmora.Runtime
         /// still written, so that nothing queued before the close is lost; otherwise an envelope
         /// taken after the session stopped interacting is dropped.
         /// </summary>
-        private async Task Drain(global::Grpc.Core.AsyncDuplexStreamingCall<Envelope, Envelope> call, Connection connection)
+        private static async Task Drain(global::Grpc.Core.AsyncDuplexStreamingCall<Envelope, Envelope> call, Connection connection)
         {
             while (connection.outgoingEventsQueue.TryDequeue(out var envelope))
             {

@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Threading.Tasks;
 using Google.Protobuf;
 using Platform;
@@ -308,7 +309,7 @@ namespace Velmora.Runtime
                 VelmoraLog.LogError(refusal);
                 return;
             }
-            if (logState) VelmoraLog.Log(string.Format("Current State: {0}", m_State));
+            if (logState) VelmoraLog.Log(string.Format(CultureInfo.InvariantCulture, "Current State: {0}", m_State));
             int request = m_Request;
             try
             {
@@ -353,7 +354,7 @@ namespace Velmora.Runtime
         private bool IsLatest(int request) => request == m_Request && !m_Client.IsDestroyed;
 
         /// <summary>The only agent of a single-character load, or among several the one of the character's brain.</summary>
-        private static LoadSceneResponse.Types.Agent? AgentFor(VelmoraCharacter character, IList<LoadSceneResponse.Types.Agent> agents)
+        private static LoadSceneResponse.Types.Agent? AgentFor(VelmoraCharacter character, Google.Protobuf.Collections.RepeatedField<LoadSceneResponse.Types.Agent> agents)
         {
             if (agents.Count == 1) return agents[0];
             LoadSceneResponse.Types.Agent? match = null;

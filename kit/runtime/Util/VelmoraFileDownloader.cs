@@ -174,7 +174,7 @@ namespace Velmora.Util
         }
 
         // A record that shares the address gets its own copy, so its file names find what was reported.
-        private bool Share(string file, VelmoraCharacterData data, Kind kind)
+        private static bool Share(string file, VelmoraCharacterData data, Kind kind)
         {
             string? temp = null;
             try

@@ -61,7 +61,9 @@ namespace Velmora.Util
         // gRPC measures a deadline against the machine's clock, not the engine's: a world on a test clock
         // (set to another day, or stood still) would otherwise fail every call at once or never time one out.
         /// <summary>The deadline of a call started now.</summary>
+#pragma warning disable RS0030 // gRPC deadlines are on the machine's clock, as said above.
         public DateTime Deadline => DateTime.UtcNow + CallTimeout;
+#pragma warning restore RS0030
 
         // A missing, zero, negative or absurd value would mean "never give up" or "fail at once": the default is used instead.
         private static TimeSpan Seconds(float value, float fallback) =>

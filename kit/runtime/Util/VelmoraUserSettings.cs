@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Platform;
 using Velmora.Grpc;
@@ -60,7 +61,7 @@ namespace Velmora.Util
             get
             {
                 if (string.IsNullOrEmpty(m_UserName)) return "VelmoraUser";
-                if (m_UserName.ToUpperInvariant() == "DEFAULT") return "DefaultVelmoraUser";
+                if (string.Equals(m_UserName, "DEFAULT", StringComparison.OrdinalIgnoreCase)) return "DefaultVelmoraUser";
                 return m_UserName;
             }
             set => m_UserName = value;
@@ -105,7 +106,7 @@ namespace Velmora.Util
             m_VelmoraToken = token;
             m_Header = StudioHeader(token);
             m_ExpirationTime = expireTime.Ticks;
-            VelmoraLog.Log(string.Format("Token Refreshed. Next Expiration: {0}", expireTime));
+            VelmoraLog.Log(string.Format(CultureInfo.InvariantCulture, "Token Refreshed. Next Expiration: {0}", expireTime));
         }
 
         /// <summary>The metadata of studio calls, built from the studio token on first use.</summary>

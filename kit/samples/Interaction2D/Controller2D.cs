@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform;
 using Platform.Tilemaps;
 using Velmora.Util;
@@ -31,7 +32,7 @@ namespace Velmora.Sample.Interaction2D
                 {
                     var cell = new Vector3Int(x, y, 0);
                     if (m_Character == null || !ReferenceEquals(m_Tilemap.GetTile(cell), m_Character)) continue;
-                    VelmoraLog.Log(string.Format("{0} is at {1} {2}", GameObject.Name, x, y));
+                    VelmoraLog.Log(string.Format(CultureInfo.InvariantCulture, "{0} is at {1} {2}", GameObject.Name, x, y));
                     CurrPos = cell;
                     LastPos = cell;
                     break;

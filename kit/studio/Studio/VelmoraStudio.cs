@@ -87,7 +87,7 @@ namespace Velmora.Studio
                     if (user.Name == "VelmoraUser")
                     {
                         var display = first.DisplayName;
-                        var at = display.IndexOf('@');
+                        var at = display.IndexOf('@', StringComparison.Ordinal);
                         user.m_UserName = at < 0 ? display : display.Substring(0, at);
                     }
                 }
