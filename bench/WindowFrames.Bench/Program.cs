@@ -9,7 +9,7 @@ using Platform;
 using Platform.Desktop;
 using Platform.Rendering;
 
-namespace Desktop.Bench;
+namespace WindowFrames.Bench;
 
 /// <summary>
 /// Timing program for the desktop window (run with -c Release; starts its own Xvfb without a display):
@@ -140,7 +140,7 @@ public static class Program
         for (int i = 0; i < 7; i++)
         {
             var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-            // Under "dotnet Desktop.Bench.dll" the program is the host; an apphost runs directly.
+            // Under "dotnet WindowFrames.Bench.dll" the program is the host; an apphost runs directly.
             if (System.IO.Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(dll);
             start.ArgumentList.Add(StartupOnce);
             using var child = Process.Start(start)!;

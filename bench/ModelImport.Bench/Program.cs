@@ -9,7 +9,7 @@ using Platform.Models;
 using Platform.Rendering;
 using Platform.Tests;
 
-namespace Import.Bench;
+namespace ModelImport.Bench;
 
 /// <summary>
 /// Times what outside models and pictures cost: GLB files at the importer's ceilings (imported) and

@@ -15,7 +15,7 @@ using Velmora.Sample;
 using Velmora.Studio;
 using Velmora.Util;
 
-namespace Desktop.Bench;
+namespace WindowFrames.Bench;
 
 /// <summary>
 /// The game's own scenes in the window, each in a process of its own (fresh heap, fresh singletons)
@@ -86,7 +86,7 @@ internal static class SceneBench
     /// <summary>The child's part: opens the window, sets the scene up, measures it, prints one line.</summary>
     public static int RunOne(string name, bool types)
     {
-        string data = Path.Combine(Path.GetTempPath(), "desktop-bench-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(Path.GetTempPath(), "window-frames-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var warnings = new List<string>();
         Log.ConsoleEnabled = false;
@@ -127,7 +127,7 @@ internal static class SceneBench
         // The options the game opens its window with, but no frame cap (the meter paces the frames) and
         // the engine's own scripted capture device in place of the machine's microphone: a capture
         // device that delivers faster than it is read can hold the frame (ALSA's null device does).
-        using var host = new DesktopHost(world, new DesktopOptions { Title = "Desktop Bench", TargetFps = 0, Microphone = false });
+        using var host = new DesktopHost(world, new DesktopOptions { Title = "Window Frames Bench", TargetFps = 0, Microphone = false });
         world.GetFeature<MicrophoneSystem>().Backend = new ScriptedMicrophone(new SystemClock(), "Bench Microphone") { Samples = Murmur(), LoopSamples = true };
         var meter = new FrameMeter(world);
         var (frames, drive, end) = name switch

@@ -6,7 +6,7 @@ using Platform;
 using Platform.Collision;
 using Platform.Rendering;
 
-namespace Physics.Bench;
+namespace Collision.Bench;
 
 /// <summary>
 /// Times the collision layer in a level of 500 colliders (floor, terrain, walls, crates, pillars,

@@ -4,7 +4,7 @@ using System.Globalization;
 using System.Threading;
 using Platform;
 
-namespace Desktop.Bench;
+namespace WindowFrames.Bench;
 
 /// <summary>
 /// Steps a world frame by frame at a steady 60 Hz, as the game runs: each frame is one World.Step of

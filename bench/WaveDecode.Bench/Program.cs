@@ -5,8 +5,9 @@ using BenchmarkDotNet.Running;
 using NAudio.Wave;
 using Platform;
 using Platform.Audio;
+using Velmora.Audio;
 
-namespace Velmora.Audio.Bench
+namespace WaveDecode.Bench
 {
     /// <summary>
     /// Decoding a 10 s mono 16 kHz 16-bit WAVE file (as the service sends speech) into float samples:

@@ -3,7 +3,7 @@ using System.Collections;
 using System.Diagnostics;
 using Platform;
 
-namespace Platform.Bench;
+namespace FrameLoop.Bench;
 
 /// <summary>
 /// Times World.Step for a frame of 1,000 active behaviours (Update and LateUpdate) with 200 running

@@ -4,7 +4,7 @@ using System.Numerics;
 using Platform;
 using Platform.Audio;
 
-namespace Audio.Bench;
+namespace SoundMixer.Bench;
 
 /// <summary>
 /// Times the mixer: 32 playing sources (clips at 48, 44.1, 22.05 and 16 kHz, pitches around 1, half of

@@ -10,7 +10,7 @@ using Velmora.Packets;
 using Velmora.Runtime;
 using Velmora.Util;
 
-namespace Velmora.Runtime.Bench
+namespace ReplyLatency.Bench
 {
     /// <summary>
     /// How long a typed line takes to come back as the reply's OnPacketReceived, with the loopback
@@ -25,7 +25,7 @@ namespace Velmora.Runtime.Bench
         {
             int samples = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
             var content = FindContent();
-            var folder = Path.Combine(Path.GetTempPath(), "runtime-bench-" + Guid.NewGuid().ToString("N"));
+            var folder = Path.Combine(Path.GetTempPath(), "reply-latency-bench-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
             var service = LoopbackCharacterService.StartAsync().GetAwaiter().GetResult();
             Environment.SetEnvironmentVariable(VelmoraUserFile.SettingsVariable, service.WriteUserSettings(Path.Combine(folder, "velmora.json")));
