@@ -71,11 +71,14 @@ public sealed class Measurement
     /// </summary>
     public string Describe(string run = "run")
     {
-        string text = $"{Times} over {Count} {run}s";
+        string text = $"{Times} over {Count} {Plural(run)}";
         return _bytes is null ? text : $"{text}, {Size(BytesPerRun)} allocated a {run}";
     }
 
     public override string ToString() => Describe();
+
+    private static string Plural(string run) =>
+        run.EndsWith('s') || run.EndsWith('x') || run.EndsWith("ch", StringComparison.Ordinal) || run.EndsWith("sh", StringComparison.Ordinal) ? run + "es" : run + "s";
 
     /// <summary>A time with the digits that matter at its size: 0.0123 ms, 4.56 ms, 45.6 ms, 456 ms.</summary>
     public static string Milliseconds(double ms) => ms.ToString(ms >= 100 ? "0" : ms >= 10 ? "0.0" : ms >= 1 ? "0.00" : "0.0000", CultureInfo.InvariantCulture) + " ms";
