@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Numerics;
+using Bench.Timing;
 using Fakes;
 using Game.Scenes;
 using Platform;
@@ -142,7 +143,7 @@ internal static class SceneBench
         if (sampler is not null) sampler.On = true;
         var figures = meter.Measure(frames, drive);
         if (sampler is not null) sampler.On = false;
-        Console.WriteLine($"scene {name}: {frames} frames at 60 Hz: " + figures.Describe());
+        Report.Line($"scene {name}: {frames} frames at 60 Hz: " + figures.Describe());
         if (sampler is not null) Console.WriteLine(sampler.Describe());
         lock (warnings)
         {
