@@ -71,7 +71,7 @@ public sealed class Measurement
     /// </summary>
     public string Describe(string run = "run")
     {
-        string text = $"{Times} over {Count} {Plural(run)}";
+        string text = $"{Times} over {Count} {(Count == 1 ? run : Plural(run))}";
         return _bytes is null ? text : $"{text}, {Size(BytesPerRun)} allocated a {run}";
     }
 

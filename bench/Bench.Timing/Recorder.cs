@@ -53,6 +53,7 @@ public sealed class Recorder
     public Measurement Result()
     {
         if (Running) throw new InvalidOperationException("A run is still being timed.");
+        if (Count == 0) throw new InvalidOperationException("Nothing was timed.");
         return new Measurement(_milliseconds.ToArray(), _bytes?.ToArray());
     }
 }
