@@ -1,19 +1,19 @@
 using System;
 using System.Collections.Generic;
-using System.Diagnostics;
 using System.IO;
 using System.Text.Json.Nodes;
+using Bench.Timing;
 using Platform;
 using Platform.Models;
 using Platform.Rendering;
 using Testing;
 
-namespace Import.Bench;
+namespace ModelImport.Bench;
 
 /// <summary>
 /// Times what outside models and pictures cost: GLB files at the importer's ceilings (imported) and
 /// small damaged ones (refused), and PNG pictures at the decoder's largest size (decoded) and beyond
-/// it (refused). Reports the median time of a few runs and what one run allocates on its thread.
+/// it (refused). Reports the times of a few runs and what a run allocates on its thread.
 /// </summary>
 public static class Program
 {
@@ -21,7 +21,7 @@ public static class Program
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5;
         Log.ConsoleEnabled = false;
-        Console.WriteLine($"Each case {runs} times; median time, and bytes one run allocates on its thread");
+        Console.WriteLine($"Each case {runs} times after one warm-up; the bytes are those a run allocates on its thread");
         foreach (var (name, glb) in Models())
         {
             Measure(name, runs, () =>
@@ -44,19 +44,9 @@ public static class Program
 
     private static void Measure(string name, int runs, Func<string> run)
     {
-        string outcome = run();   // warm-up: JIT
-        var times = new double[runs];
-        long allocated = 0;
-        for (int i = 0; i < runs; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            run();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Array.Sort(times);
-        Console.WriteLine($"{name,-58} {outcome,-9} {times[runs / 2],8:F1} ms {allocated / (1024.0 * 1024.0),9:F1} MiB");
+        string outcome = "";
+        var times = Repetitions.Measure(() => outcome = run(), warmups: 1, runs: runs, allocations: true);
+        Report.Line($"{name} ({outcome})", times);
     }
 
     private static IEnumerable<(string, byte[])> Models()

@@ -1,12 +1,12 @@
 using System;
 using System.Collections.Generic;
-using System.Diagnostics;
 using System.Numerics;
+using Bench.Timing;
 using Platform;
 using Platform.Collision;
 using Platform.Rendering;
 
-namespace Physics.Bench;
+namespace Collision.Bench;
 
 /// <summary>
 /// Times the collision layer in a level of 500 colliders (floor, terrain, walls, crates, pillars,
@@ -52,16 +52,9 @@ public static class Program
 
         var casts = MakeCasts(random);
         var hits = new List<CastHit>();
-        for (int i = 0; i < 50; i++) RunCasts(scene, casts, hits);   // warm-up
-        var castTimes = new double[samples];
         int hitCount = 0;
-        for (int i = 0; i < samples; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            hitCount = RunCasts(scene, casts, hits);
-            castTimes[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        Report("200 sphere casts + 200 ray casts", castTimes, $"{hitCount} of 400 hit");
+        var castTimes = Repetitions.Measure(() => hitCount = RunCasts(scene, casts, hits), warmups: 50, runs: samples);
+        Report.Line("200 sphere casts + 200 ray casts", castTimes, "batch", $"{hitCount} of 400 hit");
 
         var movers = new List<CharacterMover>();
         for (int i = 0; i < 5; i++)
@@ -78,43 +71,20 @@ public static class Program
             movers.Add(mover);
         }
         const float dt = 0.02f;
-        for (int i = 0; i < 200; i++) world.Step(dt);   // warm-up: JIT, contact lists
-        var stepTimes = new double[samples * 2];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < stepTimes.Length; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            world.Step(dt);
-            stepTimes[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Warm-up: JIT, contact lists.
+        var steps = Repetitions.Measure(() => world.Step(dt), warmups: 200, runs: samples * 2, allocations: true);
         int events = 0;
         foreach (var c in counters) events += c.Events;
         int grounded = movers.FindAll(m => m.IsGrounded).Count;
-        double step = Report("one fixed step, 40 triggers + 5 movers", stepTimes,
-            $"{events} trigger callbacks in all, {grounded}/5 movers grounded, {(double)allocated / stepTimes.Length:F0} bytes allocated a step");
+        Report.Line("one fixed step, 40 triggers + 5 movers", steps, "step", $"{events} trigger callbacks in all, {grounded}/5 movers grounded");
 
         // The same frame without collision work: the walkers stand and the zones are plain solids.
         foreach (var m in movers) m.GetComponent<Walker>()!.Enabled = false;
         foreach (var c in counters) c.GetComponent<BoxCollider>()!.IsTrigger = false;
-        for (int i = 0; i < 100; i++) world.Step(dt);
-        for (int i = 0; i < stepTimes.Length; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            world.Step(dt);
-            stepTimes[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        double idle = Report("the same step without triggers or moves (frame loop of 550 objects)", stepTimes, "baseline");
-        Console.WriteLine($"collision share of the step: {step - idle:F4} ms");
+        var idle = Repetitions.Measure(() => world.Step(dt), warmups: 100, runs: samples * 2);
+        Report.Line("the same step without triggers or moves (frame loop of 550 objects)", idle, "step", "baseline");
+        Report.Line("collision share of the step: " + Measurement.Milliseconds(steps.Median - idle.Median) + " (difference of the medians)");
         return 0;
-    }
-
-    private static double Report(string what, double[] times, string note)
-    {
-        Array.Sort(times);
-        double median = times[times.Length / 2];
-        Console.WriteLine($"{what}: median {median:F4} ms, p95 {times[(int)(times.Length * 0.95)]:F4} ms ({note})");
-        return median;
     }
 
     private readonly record struct Cast(Vector3 Origin, Vector3 Direction, float Length, float Radius);

@@ -2,9 +2,10 @@ using System;
 using System.Diagnostics;
 using System.Globalization;
 using System.Threading;
+using Bench.Timing;
 using Platform;
 
-namespace Desktop.Bench;
+namespace WindowFrames.Bench;
 
 /// <summary>
 /// Steps a world frame by frame at a steady 60 Hz, as the game runs: each frame is one World.Step of
@@ -18,8 +19,7 @@ internal sealed class FrameMeter : IFrameHook
     private static readonly long s_tick = (long)(Stopwatch.Frequency * (double)FrameDelta);
 
     private readonly World _world;
-    private long _drawingStarted;
-    private long _drawingAllocated;
+    private Recorder? _logic;
     private long _next;
 
     public FrameMeter(World world)
@@ -31,8 +31,7 @@ internal sealed class FrameMeter : IFrameHook
 
     void IFrameHook.Run(World world, float deltaTime)
     {
-        _drawingAllocated = GC.GetAllocatedBytesForCurrentThread();
-        _drawingStarted = Stopwatch.GetTimestamp();
+        if (_logic is { Running: true }) _logic.Stop();
     }
 
     /// <summary>One paced frame, not measured (setting a scene up, warming up).</summary>
@@ -64,28 +63,30 @@ internal sealed class FrameMeter : IFrameHook
     /// </summary>
     public FrameFigures Measure(int frames, Action<int>? drive = null)
     {
-        var total = new double[frames];
-        var logic = new double[frames];
-        var bytes = new long[frames];
-        var logicBytes = new long[frames];
+        var total = new Recorder(allocations: true, capacity: frames);
+        var logic = new Recorder(allocations: true, capacity: frames);
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         var paused = GC.GetTotalPauseDuration();
-        for (int i = 0; i < frames; i++)
+        _logic = logic;
+        try
         {
-            drive?.Invoke(i);
-            WaitForTick();
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            _drawingStarted = 0;
-            _world.Step(FrameDelta);
-            long end = Stopwatch.GetTimestamp();
-            long after = GC.GetAllocatedBytesForCurrentThread();
-            bytes[i] = after - allocated;
-            logicBytes[i] = (_drawingStarted == 0 ? after : _drawingAllocated) - allocated;
-            total[i] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
-            logic[i] = Stopwatch.GetElapsedTime(start, _drawingStarted == 0 ? end : _drawingStarted).TotalMilliseconds;
+            for (int i = 0; i < frames; i++)
+            {
+                drive?.Invoke(i);
+                WaitForTick();
+                total.Start();
+                logic.Start();
+                _world.Step(FrameDelta);
+                // A frame without a drawing phase is all logic.
+                if (logic.Running) logic.Stop();
+                total.Stop();
+            }
         }
-        return new FrameFigures(total, logic, bytes, logicBytes,
+        finally
+        {
+            _logic = null;
+        }
+        return new FrameFigures(total.Result(), logic.Result(),
             GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
             (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
     }
@@ -108,42 +109,12 @@ internal sealed class FrameMeter : IFrameHook
     }
 }
 
-/// <summary>What measured frames cost: times in milliseconds, main-thread bytes, and the collections that ran meanwhile.</summary>
-internal sealed record FrameFigures(double[] Total, double[] Logic, long[] Bytes, long[] LogicBytes, int Gen0, int Gen1, int Gen2, double PausedMs)
+/// <summary>What measured frames cost: their times and main-thread bytes, and the collections that ran meanwhile.</summary>
+internal sealed record FrameFigures(Measurement Total, Measurement Logic, int Gen0, int Gen1, int Gen2, double PausedMs)
 {
-    public string Describe()
-    {
-        var total = Sorted(Total);
-        var logic = Sorted(Logic);
-        long sum = 0, worst = 0, logicSum = 0;
-        int allocating = 0;
-        foreach (long b in LogicBytes) logicSum += b;
-        foreach (long b in Bytes)
-        {
-            sum += b;
-            worst = Math.Max(worst, b);
-            if (b > 0) allocating++;
-        }
-        return string.Create(CultureInfo.InvariantCulture,
-            $"frame median {Percentile(total, 0.5):0.00} ms, p95 {Percentile(total, 0.95):0.00} ms, worst {total[^1]:0.00} ms; " +
-            $"logic median {Percentile(logic, 0.5):0.00} ms, p95 {Percentile(logic, 0.95):0.00} ms, worst {logic[^1]:0.00} ms; " +
-            $"main thread allocated {(double)sum / Bytes.Length:0} B per frame (logic {(double)logicSum / Bytes.Length:0} B; median frame {Median(Bytes)} B, worst {worst} B, {allocating} of {Bytes.Length} frames allocated); " +
+    public string Describe() =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"frame {Total.Times}; logic {Logic.Times}; " +
+            $"main thread allocated {Total.BytesPerRun:0} B per frame (logic {Logic.BytesPerRun:0} B; median frame {Total.MedianBytes} B, worst {Total.WorstBytes} B, {Total.AllocatingRuns} of {Total.Count} frames allocated); " +
             $"collections gen0 {Gen0}, gen1 {Gen1}, gen2 {Gen2}, {PausedMs:0.0} ms paused");
-    }
-
-    private static long Median(long[] values)
-    {
-        var copy = (long[])values.Clone();
-        Array.Sort(copy);
-        return copy[copy.Length / 2];
-    }
-
-    private static double[] Sorted(double[] values)
-    {
-        var copy = (double[])values.Clone();
-        Array.Sort(copy);
-        return copy;
-    }
-
-    private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
 }

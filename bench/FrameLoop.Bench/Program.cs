@@ -1,14 +1,14 @@
 using System;
 using System.Collections;
-using System.Diagnostics;
+using Bench.Timing;
 using Platform;
 
-namespace Platform.Bench;
+namespace FrameLoop.Bench;
 
 /// <summary>
 /// Times World.Step for a frame of 1,000 active behaviours (Update and LateUpdate) with 200 running
-/// routines, and counts what a steady-state frame allocates. With "wrap": times laying out one chat
-/// line made of a single unbroken word of 1,000,000 characters and of 3 MiB.
+/// routines, and counts what a steady-state frame allocates. With "wrap [RUNS]": times laying out one
+/// chat line made of a single unbroken word of 1,000,000 characters and of 3 MiB.
 /// </summary>
 public static class Program
 {
@@ -39,7 +39,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "wrap") return Wrap();
+        if (args.Length > 0 && args[0] == "wrap") return Wrap(args.Length > 1 && int.TryParse(args[1], out var r) ? r : 5);
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1000;
         Log.ConsoleEnabled = false;
         using var world = new World(new ManualClock());
@@ -51,29 +51,14 @@ public static class Program
         }
 
         const float dt = 1f / 60f;
-        for (int i = 0; i < 300; i++) world.Step(dt);   // warm-up: JIT, list growth
-
-        var samples = new double[frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            world.Step(dt);
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Array.Sort(samples);
-        double median = samples[frames / 2];
-        double p95 = samples[(int)(frames * 0.95)];
-        Console.WriteLine($"World.Step, 1000 behaviours + 200 routines, {frames} frames of {dt:F4} s");
-        Console.WriteLine($"median {median:F4} ms, p95 {p95:F4} ms, max {samples[^1]:F4} ms");
-        Console.WriteLine($"allocated over {frames} frames: {allocated} bytes ({(double)allocated / frames:F1} per frame)");
-        Console.WriteLine($"running routines: {world.Routines.Count}");
+        // Warm-up: JIT, list growth.
+        var steps = Repetitions.Measure(() => world.Step(dt), warmups: 300, runs: frames, allocations: true);
+        Report.Line(FormattableString.Invariant($"World.Step, 1000 behaviours + 200 routines, frames of {dt:F4} s"), steps, "frame",
+            FormattableString.Invariant($"{steps.AllocatedBytes} bytes allocated in all, {world.Routines.Count} routines running"));
         return 0;
     }
 
-    private static int Wrap()
+    private static int Wrap(int runs)
     {
         Log.ConsoleEnabled = false;
         using var world = new World(new ManualClock());
@@ -82,18 +67,21 @@ public static class Program
         rect.SizeDelta = new System.Numerics.Vector2(400, 20);
         var label = rect.GameObject.AddComponent<Platform.UI.Text>();
         label.FontSize = 16;
-        label.Text = new string('w', 10_000);
-        _ = label.Lines;   // warm-up: JIT
+        // Each run lays the line out afresh: the label keeps the lines of the text it last laid out.
+        string text = "";
+        void Fresh()
+        {
+            label.Text = "";
+            _ = label.Lines;
+            label.Text = text;
+        }
         Console.WriteLine("Text layout of one unbroken word in a 400 px line at 16 px (fixed advance, 50 characters a line)");
         foreach (int length in new[] { 1_000_000, 3 * 1024 * 1024 })
         {
-            label.Text = new string('w', length);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            int lines = label.Lines.Count;
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"{length,9} characters: {lines} lines in {ms:F1} ms, allocated {allocated / (1024.0 * 1024.0):F1} MiB");
+            text = new string('w', length);
+            int lines = 0;
+            var layouts = Repetitions.Measure(() => lines = label.Lines.Count, warmups: 1, runs: runs, allocations: true, setup: Fresh);
+            Report.Line(FormattableString.Invariant($"{length,9} characters, {lines} lines"), layouts, "layout");
         }
         return 0;
     }

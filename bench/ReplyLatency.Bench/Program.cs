@@ -1,16 +1,16 @@
 using System;
-using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using System.Threading;
+using Bench.Timing;
 using Fakes;
 using Platform;
 using Velmora.Packets;
 using Velmora.Runtime;
 using Velmora.Util;
 
-namespace Velmora.Runtime.Bench
+namespace ReplyLatency.Bench
 {
     /// <summary>
     /// How long a typed line takes to come back as the reply's OnPacketReceived, with the loopback
@@ -25,7 +25,7 @@ namespace Velmora.Runtime.Bench
         {
             int samples = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
             var content = FindContent();
-            var folder = Path.Combine(Path.GetTempPath(), "runtime-bench-" + Guid.NewGuid().ToString("N"));
+            var folder = Path.Combine(Path.GetTempPath(), "reply-latency-bench-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
             var service = LoopbackCharacterService.StartAsync().GetAwaiter().GetResult();
             Environment.SetEnvironmentVariable(VelmoraUserFile.SettingsVariable, service.WriteUserSettings(Path.Combine(folder, "velmora.json")));
@@ -54,10 +54,14 @@ namespace Velmora.Runtime.Bench
             var character = new GameObject("Echo", root.Transform).AddComponent<VelmoraCharacter>();
             character.m_Data = new VelmoraCharacterData { brain = brain, characterName = "Echo" };
 
-            long? repliedAt = null;
+            // The first lines warm the path up (JIT, the session's buffers) and are not counted.
+            const int warmups = 5;
+            var warm = new Recorder(capacity: warmups);
+            var measured = new Recorder(capacity: samples);
+            var timing = warm;
             controller.OnPacketReceived += p =>
             {
-                if (p is TextEvent) repliedAt = Stopwatch.GetTimestamp();
+                if (p is TextEvent && timing.Running) timing.Stop();
             };
             var connectBy = clock.Elapsed + TimeSpan.FromSeconds(15);
             while (VelmoraController.State != ControllerStates.Connected)
@@ -71,14 +75,13 @@ namespace Velmora.Runtime.Bench
             }
 
             var random = new Random(7);
-            var latencies = new List<double>();
-            for (int i = 0; i < samples + 5; i++)
+            for (int i = 0; i < warmups + samples; i++)
             {
                 // Lines are typed at any moment of the writer's and the loop's periods.
                 var wait = clock.Elapsed + TimeSpan.FromMilliseconds(random.Next(0, 200));
                 while (clock.Elapsed < wait) Step();
-                repliedAt = null;
-                long sentAt = Stopwatch.GetTimestamp();
+                timing = i < warmups ? warm : measured;
+                timing.Start();
                 controller.SendEvent(new TextEvent
                 {
                     Text = "line " + i,
@@ -86,14 +89,12 @@ namespace Velmora.Runtime.Bench
                     Final = true,
                     Routing = Routing.FromPlayerToAgent(character.ID),
                 });
-                while (repliedAt == null) Step();
-                if (i >= 5) latencies.Add(Stopwatch.GetElapsedTime(sentAt, repliedAt.Value).TotalMilliseconds);
+                while (timing.Running) Step();
             }
 
-            latencies.Sort();
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "typed line -> reply OnPacketReceived over loopback TLS, {0} samples at 60 fps: median {1:F1} ms, p90 {2:F1} ms, min {3:F1} ms, max {4:F1} ms",
-                latencies.Count, latencies[latencies.Count / 2], latencies[(int)(latencies.Count * 0.9)], latencies[0], latencies[^1]));
+            var latencies = measured.Result();
+            Report.Line("typed line -> reply OnPacketReceived over loopback TLS at 60 fps", latencies, "line",
+                "p90 " + Measurement.Milliseconds(latencies.Percentile(0.9)) + ", best " + Measurement.Milliseconds(latencies.Best));
 
             EngineObject.Destroy(root);
             for (int i = 0; i < 120; i++) Step();

@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Numerics;
+using Bench.Timing;
 using Fakes;
 using Game.Scenes;
 using Game.Shell;
@@ -16,7 +17,7 @@ using Velmora.Sample;
 using Velmora.Studio;
 using Velmora.Util;
 
-namespace Desktop.Bench;
+namespace WindowFrames.Bench;
 
 /// <summary>
 /// The game's own scenes in the window, each in a process of its own (fresh heap, fresh singletons)
@@ -87,7 +88,7 @@ internal static class SceneBench
     /// <summary>The child's part: opens the window, sets the scene up, measures it, prints one line.</summary>
     public static int RunOne(string name, bool types)
     {
-        string data = Path.Combine(Path.GetTempPath(), "desktop-bench-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(Path.GetTempPath(), "window-frames-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var warnings = new List<string>();
         Log.ConsoleEnabled = false;
@@ -127,7 +128,7 @@ internal static class SceneBench
         // The options the game opens its window with, but no frame cap (the meter paces the frames) and
         // the engine's own scripted capture device in place of the machine's microphone: a capture
         // device that delivers faster than it is read can hold the frame (ALSA's null device does).
-        using var host = new DesktopHost(world, new DesktopOptions { Title = "Desktop Bench", TargetFps = 0, Microphone = false });
+        using var host = new DesktopHost(world, new DesktopOptions { Title = "Window Frames Bench", TargetFps = 0, Microphone = false });
         world.GetFeature<MicrophoneSystem>().Backend = new ScriptedMicrophone(new SystemClock(), "Bench Microphone") { Samples = Murmur(), LoopSamples = true };
         var meter = new FrameMeter(world);
         var (frames, drive, end) = name switch
@@ -142,7 +143,7 @@ internal static class SceneBench
         if (sampler is not null) sampler.On = true;
         var figures = meter.Measure(frames, drive);
         if (sampler is not null) sampler.On = false;
-        Console.WriteLine($"scene {name}: {frames} frames at 60 Hz: " + figures.Describe());
+        Report.Line($"scene {name}: {frames} frames at 60 Hz: " + figures.Describe());
         if (sampler is not null) Console.WriteLine(sampler.Describe());
         lock (warnings)
         {

@@ -1,15 +1,15 @@
 using System;
-using System.Diagnostics;
 using System.Numerics;
+using Bench.Timing;
 using Platform;
 using Platform.Audio;
 
-namespace Audio.Bench;
+namespace SoundMixer.Bench;
 
 /// <summary>
 /// Times the mixer: 32 playing sources (clips at 48, 44.1, 22.05 and 16 kHz, pitches around 1, half of
-/// them positional) rendered into one 10 ms stereo buffer at 48 kHz; reports the median and what a
-/// render allocates.
+/// them positional) rendered into one 10 ms stereo buffer at 48 kHz; reports the times of a render and
+/// what one allocates.
 /// </summary>
 public static class Program
 {
@@ -40,22 +40,8 @@ public static class Program
 
         var audio = world.GetFeature<AudioSystem>();
         var buffer = new float[480 * 2];
-        for (int i = 0; i < 2000; i++) audio.Render(buffer, 48000);   // warm-up: JIT, tiering
-
-        var samples = new double[iterations];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < iterations; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            audio.Render(buffer, 48000);
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Array.Sort(samples);
-        Console.WriteLine($"Mix 32 playing sources into one 10 ms buffer (480 stereo frames at 48 kHz), {iterations} renders");
-        Console.WriteLine($"median {samples[iterations / 2]:F4} ms, p95 {samples[(int)(iterations * 0.95)]:F4} ms, max {samples[^1]:F4} ms (goal: median under 0.1 ms)");
-        Console.WriteLine($"allocated: {allocated} bytes over {iterations} renders");
+        var renders = Repetitions.Measure(() => audio.Render(buffer, 48000), warmups: 2000, runs: iterations, allocations: true);
+        Report.Line("Mix 32 playing sources into one 10 ms buffer (480 stereo frames at 48 kHz)", renders, "render", "goal: median under 0.1 ms");
         return 0;
     }
 }

@@ -1,16 +1,16 @@
 using System;
-using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.Linq;
 using System.Numerics;
+using Bench.Timing;
 using Game.Scenes;
 using Game.Shell;
 using Platform;
 using Platform.Desktop;
 using Platform.Rendering;
 
-namespace Desktop.Bench;
+namespace WindowFrames.Bench;
 
 /// <summary>
 /// Timing program for the desktop window (run with -c Release; starts its own Xvfb without a display):
@@ -62,23 +62,15 @@ public static class Program
         using var world = new World();
         using var host = new DesktopHost(world, new DesktopOptions { Width = 1280, Height = 720, TargetFps = 0, Audio = false, Microphone = false });
         BuildLitScene(world, boxesOnly);
-        for (int i = 0; i < 60; i++) host.RunFrame();
-        var times = new List<double>();
-        var clock = new Stopwatch();
+        Repetitions.WarmUp(host.RunFrame, 60);
         var self = Process.GetCurrentProcess();
         var cpuBefore = self.TotalProcessorTime;
-        for (int i = 0; i < 600; i++)
-        {
-            clock.Restart();
-            host.RunFrame();
-            times.Add(clock.Elapsed.TotalMilliseconds);
-        }
+        var frames = Repetitions.Time(host.RunFrame, 600);
         self.Refresh();
         // Processor time of all the process's threads (the software rasteriser's too): the work a frame costs, less swayed by other load than the wall clock.
-        double cpu = (self.TotalProcessorTime - cpuBefore).TotalMilliseconds / times.Count;
-        times.Sort();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames: 300 lit {(boxesOnly ? "boxes" : "boxes and balls")}, 4 lights, {world.ScreenWidth}x{world.ScreenHeight}, {host.DrawCalls} draw calls: median {Percentile(times, 0.5):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms, max {times[^1]:0.00} ms over {times.Count} frames, {cpu:0.0} ms processor time per frame (goal: median under 16.7 ms)"));
+        double cpu = (self.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames.Count;
+        Report.Line(string.Create(CultureInfo.InvariantCulture, $"frames: 300 lit {(boxesOnly ? "boxes" : "boxes and balls")}, 4 lights, {world.ScreenWidth}x{world.ScreenHeight}, {host.DrawCalls} draw calls"), frames, "frame",
+            string.Create(CultureInfo.InvariantCulture, $"{cpu:0.0} ms processor time per frame (goal: median under 16.7 ms)"));
     }
 
     private static void Shot(string folder, bool boxesOnly)
@@ -135,25 +127,29 @@ public static class Program
 
     private static void Startup()
     {
-        var times = new List<double>();
+        // The first start warms the file cache and is not counted.
+        FirstMenuFrameInChild();
+        var runs = new Recorder(capacity: 7);
+        for (int i = 0; i < 7; i++) runs.Add(FirstMenuFrameInChild());
+        var times = runs.Result();
+        Report.Line("startup: process start to first drawn menu frame", times, "run",
+            "best " + Measurement.Milliseconds(times.Best) + " (goal: under 1500 ms)");
+    }
+
+    private static double FirstMenuFrameInChild()
+    {
         string self = Environment.ProcessPath!;
         string? dll = typeof(Program).Assembly.Location;
-        for (int i = 0; i < 7; i++)
-        {
-            var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-            // Under "dotnet Desktop.Bench.dll" the program is the host; an apphost runs directly.
-            if (System.IO.Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(dll);
-            start.ArgumentList.Add(StartupOnce);
-            using var child = Process.Start(start)!;
-            string output = child.StandardOutput.ReadToEnd();
-            child.WaitForExit();
-            var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("first-frame-ms ", StringComparison.Ordinal));
-            if (line is null) throw new InvalidOperationException("The start-up run printed no time: " + output);
-            times.Add(double.Parse(line["first-frame-ms ".Length..], CultureInfo.InvariantCulture));
-        }
-        times.Sort();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"startup: process start to first drawn menu frame: median {Percentile(times, 0.5):0} ms, min {times[0]:0} ms, max {times[^1]:0} ms over {times.Count} runs (goal: under 1500 ms)"));
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Under "dotnet WindowFrames.Bench.dll" the program is the host; an apphost runs directly.
+        if (System.IO.Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(dll);
+        start.ArgumentList.Add(StartupOnce);
+        using var child = Process.Start(start)!;
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("first-frame-ms ", StringComparison.Ordinal));
+        if (line is null) throw new InvalidOperationException("The start-up run printed no time: " + output);
+        return double.Parse(line["first-frame-ms ".Length..], CultureInfo.InvariantCulture);
     }
 
     // What the game's Main does up to its first frame, timed from the process's own start.
@@ -169,6 +165,4 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms {ms:0.0}"));
         return 0;
     }
-
-    private static double Percentile(List<double> sorted, double p) => sorted[Math.Clamp((int)Math.Round(p * (sorted.Count - 1)), 0, sorted.Count - 1)];
 }

@@ -5,7 +5,7 @@ using System.Linq;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Desktop.Bench;
+namespace WindowFrames.Bench;
 
 /// <summary>
 /// Names what the main thread allocates: the runtime reports one allocation about every 100 kB with
