@@ -5,6 +5,7 @@ using System.IO;
 using System.Threading;
 using Fakes;
 using Platform;
+using Velmora.Packets;
 using Velmora.Util;
 
 namespace Velmora.Runtime.Tests
@@ -20,6 +21,15 @@ namespace Velmora.Runtime.Tests
         public const string AnnAgent = "agent-ann";
         public const string ApiKey = "key-1";
         public const string ApiSecret = "secret-1";
+
+        /// <summary>A line the player typed to Ann.</summary>
+        public static TextEvent TypedLine(string text) => new TextEvent
+        {
+            Text = text,
+            SourceType = Velmora.Grpc.TextEvent.Types.SourceType.TypedIn,
+            Final = true,
+            Routing = Routing.FromPlayerToAgent(AnnAgent),
+        };
 
         private readonly KitWorld m_Kit;
         private readonly Stopwatch m_Clock = Stopwatch.StartNew();

@@ -19,14 +19,6 @@ namespace Velmora.Runtime.Tests
     /// </summary>
     public class RequestOrderTests
     {
-        private static TextEvent TypedLine(string text) => new TextEvent
-        {
-            Text = text,
-            SourceType = G.TextEvent.Types.SourceType.TypedIn,
-            Final = true,
-            Routing = Routing.FromPlayerToAgent(Conversation.AnnAgent),
-        };
-
         private static void Connect(Conversation c)
         {
             c.Start();
@@ -47,7 +39,7 @@ namespace Velmora.Runtime.Tests
                 if (p is TextEvent text) replies.Add(text.Text ?? "");
             }
             c.Controller.OnPacketReceived += OnPacket;
-            c.Controller.SendEvent(TypedLine(line));
+            c.Controller.SendEvent(Conversation.TypedLine(line));
             c.StepUntil(() => replies.Contains("You said: " + line), "the reply to \"" + line + "\"");
             c.Controller.OnPacketReceived -= OnPacket;
         }

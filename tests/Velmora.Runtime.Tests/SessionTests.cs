@@ -14,14 +14,6 @@ namespace Velmora.Runtime.Tests
     /// <summary>Authentication, scene loading and the packet session, over real gRPC and TLS to the loopback service.</summary>
     public class SessionTests
     {
-        private static TextEvent TypedLine(string text) => new TextEvent
-        {
-            Text = text,
-            SourceType = G.TextEvent.Types.SourceType.TypedIn,
-            Final = true,
-            Routing = Routing.FromPlayerToAgent(Conversation.AnnAgent),
-        };
-
         private static void Connect(Conversation c)
         {
             c.Start();
@@ -40,7 +32,7 @@ namespace Velmora.Runtime.Tests
 
             var replies = new List<(VelmoraPacket Packet, int Thread)>();
             c.Controller.OnPacketReceived += p => replies.Add((p, Environment.CurrentManagedThreadId));
-            c.Controller.SendEvent(TypedLine("hello"));
+            c.Controller.SendEvent(Conversation.TypedLine("hello"));
             c.StepUntil(() => replies.Any(r => r.Packet is TextEvent), "the reply's OnPacketReceived");
 
             var (packet, thread) = replies.Single(r => r.Packet is TextEvent);
@@ -117,7 +109,7 @@ namespace Velmora.Runtime.Tests
             if (status == global::Grpc.Core.StatusCode.Cancelled)
             {
                 c.StepUntil(() => c.LogTexts().Contains("Session is closed."), "the reader to see the close");
-                c.Controller.SendEvent(TypedLine("still there?"));
+                c.Controller.SendEvent(Conversation.TypedLine("still there?"));
             }
 
             c.StepUntil(() => VelmoraController.State == ControllerStates.LostConnect, "state LostConnect after the idle close");
@@ -168,7 +160,7 @@ namespace Velmora.Runtime.Tests
             {
                 if (p is TextEvent text) replies.Add(text);
             };
-            c.Controller.SendEvent(TypedLine("back again"));
+            c.Controller.SendEvent(Conversation.TypedLine("back again"));
             c.StepUntil(() => replies.Count == 1, "the reply on the new session", frame: frame);
 
             Assert.Equal(2, c.Service.Record.Sessions.Count);
@@ -179,7 +171,7 @@ namespace Velmora.Runtime.Tests
 
             // A line wakes the service's idle clock, which now closes the new session too.
             c.Service.Script.IdleTimeout = TimeSpan.FromMilliseconds(400);
-            c.Controller.SendEvent(TypedLine("going quiet"));
+            c.Controller.SendEvent(Conversation.TypedLine("going quiet"));
             c.StepUntil(() => changes.Count >= 4, "the second loss and restart", frame: frame);
             Assert.Equal(new[] { ControllerStates.LostConnect, ControllerStates.Connected }, changes.Skip(2).Take(2).Select(s => s.State));
             var waited = changes[3].At - changes[2].At;
@@ -197,7 +189,7 @@ namespace Velmora.Runtime.Tests
             Assert.Equal(ControllerStates.Connected, VelmoraController.State);
             Assert.True(c.Controller.Client.IsInteracting);
 
-            c.Controller.SendEvent(TypedLine("anyone there?"));
+            c.Controller.SendEvent(Conversation.TypedLine("anyone there?"));
             c.StepUntil(() => VelmoraController.State == ControllerStates.Error, "state Error once the write fails");
         }
 
@@ -400,7 +392,7 @@ namespace Velmora.Runtime.Tests
         {
             using var c = new Conversation();
             c.Start(autoStart: false);
-            c.Controller.SendEvent(TypedLine("too early"));
+            c.Controller.SendEvent(Conversation.TypedLine("too early"));
             c.Controller.Init();
             c.StepUntil(() => VelmoraController.State == ControllerStates.Connected, "state Connected");
             c.StepFor(0.3);
