@@ -231,12 +231,7 @@ internal static class SceneBench
         var agents = new[] { ServiceScript.Agent("agent-guide", brain, "Guide") };
         service.Script.DefaultAgents = agents;
         service.Script.Scenes[brain] = agents;
-        service.Studio.SignInTokens[SignIn] = "studio-token-bench";
-        service.Studio.Workspaces = new[] { StudioScript.Workspace("demo", "Demo") };
-        var guide = StudioScript.Character("demo", "guide", "Guide");
-        guide.Name = brain;
-        service.Studio.Characters["workspaces/demo"] = new[] { guide };
-        service.Studio.ApiKeys["workspaces/demo"] = service.Script.Accounts.Select(a => StudioScript.Key("demo", a.Key, a.Value)).ToArray();
+        service.ServeDemoStudio(SignIn, "studio-token-bench", agents);
 
         world.Scenes.Load(SceneNames.Talk);
         meter.Steps(3);

@@ -44,12 +44,7 @@ public sealed class TalkWindowTests : WindowTest, IDisposable
         // The studio account behind the login text: one workspace with the guide and the account's key.
         var brain = PackagedCharacterBrain();
         _service.Script.Scenes[brain] = _service.Script.DefaultAgents;
-        _service.Studio.SignInTokens[SignInToken] = "studio-token-window";
-        _service.Studio.Workspaces = new[] { StudioScript.Workspace("demo", "Demo") };
-        var guide = StudioScript.Character("demo", "guide", "Guide");
-        guide.Name = brain;
-        _service.Studio.Characters["workspaces/demo"] = new[] { guide };
-        _service.Studio.ApiKeys["workspaces/demo"] = _service.Script.Accounts.Select(a => StudioScript.Key("demo", a.Key, a.Value)).ToArray();
+        _service.ServeDemoStudio(SignInToken, "studio-token-window", _service.Script.DefaultAgents!);
     }
 
     private const string SignInToken = "signin-window-test";

@@ -48,6 +48,34 @@ namespace Fakes
 
         public StudioScript Studio => State.Studio;
 
+        /// <summary>
+        /// A studio account of one workspace "demo" whose characters are <paramref name="agents"/> (each
+        /// named by its brain) and whose key is the user settings' own; <paramref name="signIn"/> exchanges
+        /// for <paramref name="studioToken"/>. With <paramref name="scene"/>, one scene of that id holds
+        /// every agent, and loading it gives them.
+        /// </summary>
+        public void ServeDemoStudio(string signIn, string studioToken, IReadOnlyList<Velmora.Grpc.LoadSceneResponse.Types.Agent> agents, string? scene = null)
+        {
+            Studio.SignInTokens[signIn] = studioToken;
+            var workspace = StudioScript.Workspace("demo", "Demo");
+            Studio.Workspaces = new[] { workspace };
+            var characters = new List<Ai.Velmora.Studio.V1Alpha.Character>();
+            Ai.Velmora.Studio.V1Alpha.Scene? studioScene = scene == null ? null
+                : new Ai.Velmora.Studio.V1Alpha.Scene { Name = workspace.Name + "/scenes/" + scene, Description = "Every agent of this run." };
+            foreach (var agent in agents)
+            {
+                studioScene?.CharacterReferences.Add(new Ai.Velmora.Studio.V1Alpha.Scene.Types.CharacterReference { Character = agent.BrainName });
+                var id = agent.BrainName.Substring(agent.BrainName.LastIndexOf('/') + 1);
+                var character = StudioScript.Character("demo", id, agent.GivenName, scenes: scene == null ? Array.Empty<string>() : new[] { scene });
+                character.Name = agent.BrainName;
+                characters.Add(character);
+            }
+            if (studioScene != null) Studio.Scenes[workspace.Name] = new[] { studioScene };
+            Studio.Characters[workspace.Name] = characters;
+            Studio.ApiKeys[workspace.Name] = Script.Accounts.Select(a => StudioScript.Key("demo", a.Key, a.Value)).ToArray();
+            if (studioScene != null) Script.Scenes[studioScene.Name] = agents;
+        }
+
         public int Port { get; }
 
         /// <summary>"localhost:{port}", the form of the game's server settings.</summary>

@@ -73,23 +73,7 @@ namespace Fakes
         private static string ServeDemoStudio(LoopbackCharacterService service, List<LoadSceneResponse.Types.Agent> agents)
         {
             var signIn = "signin-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
-            service.Studio.SignInTokens[signIn] = "studio-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-            var workspace = StudioScript.Workspace("demo", "Demo");
-            service.Studio.Workspaces = new[] { workspace };
-            var scene = new Ai.Velmora.Studio.V1Alpha.Scene { Name = "workspaces/demo/scenes/talk", Description = "Every agent of this run." };
-            var characters = new List<Ai.Velmora.Studio.V1Alpha.Character>();
-            foreach (var agent in agents)
-            {
-                scene.CharacterReferences.Add(new Ai.Velmora.Studio.V1Alpha.Scene.Types.CharacterReference { Character = agent.BrainName });
-                var id = agent.BrainName.Substring(agent.BrainName.LastIndexOf('/') + 1);
-                var character = StudioScript.Character("demo", id, agent.GivenName, scenes: "talk");
-                character.Name = agent.BrainName;
-                characters.Add(character);
-            }
-            service.Studio.Scenes[workspace.Name] = new[] { scene };
-            service.Studio.Characters[workspace.Name] = characters;
-            service.Studio.ApiKeys[workspace.Name] = service.Script.Accounts.Select(a => StudioScript.Key("demo", a.Key, a.Value)).ToArray();
-            service.Script.Scenes[scene.Name] = agents;
+            service.ServeDemoStudio(signIn, "studio-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12)), agents, "talk");
             return signIn + ":refresh-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
         }
 
