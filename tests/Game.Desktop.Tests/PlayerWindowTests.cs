@@ -29,25 +29,11 @@ public sealed class PlayerWindowTests : WindowTest
             world.UserDataPath = data;
             // Not the first start: no intro over the view.
             Preferences.SetInt("Timeslaunched", 1);
-            PlayerRig rig = null!;
-            world.Scenes.Register("dark room", _ =>
-            {
-                world.GetFeature<RenderSettings>().AmbientColor = new Color(0.02f, 0.02f, 0.02f);
-                var floor = Primitives.Create(PrimitiveType.Cube, "Floor");
-                floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-                floor.Transform.LocalScale = new Vector3(20f, 1f, 20f);
-                floor.AddComponent<BoxCollider>();
-                var wall = Primitives.Create(PrimitiveType.Cube, "Wall");
-                wall.Transform.Position = new Vector3(0f, 2f, 5f);
-                wall.Transform.LocalScale = new Vector3(20f, 6f, 0.2f);
-                wall.GetComponent<MeshRenderer>()!.SharedMaterial!.Color = new Color(0.75f, 0.72f, 0.68f);
-                PlayerPrefab.AddManagers();
-                rig = PlayerPrefab.Build(Vector3.Zero);
-            });
-            world.Scenes.Load("dark room");
+            var room = LoadRoom(world, "dark room", new Color(0.02f, 0.02f, 0.02f), solidWall: false);
             try
             {
                 Frames(host, 3);
+                var rig = room();
                 var shot = host.Capture();
                 if (Environment.GetEnvironmentVariable("PLAYER_SHOT") is { Length: > 0 } first) host.SaveScreenshot(first + ".dark.png");
                 int cx = shot.Width / 2, cy = shot.Height / 2 + 30;
@@ -92,27 +78,12 @@ public sealed class PlayerWindowTests : WindowTest
             string data = Path.Combine(Path.GetTempPath(), "player-window-" + Guid.NewGuid().ToString("N"));
             world.UserDataPath = data;
             Preferences.SetInt("Timeslaunched", 1);   // not the first start: no intro over the view
-            PlayerRig rig = null!;
-            world.Scenes.Register("wall", _ =>
-            {
-                // A wall that shows without the light, so the rig stands out against it near and far alike.
-                world.GetFeature<RenderSettings>().AmbientColor = new Color(0.45f, 0.45f, 0.45f);
-                var floor = Primitives.Create(PrimitiveType.Cube, "Floor");
-                floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-                floor.Transform.LocalScale = new Vector3(20f, 1f, 20f);
-                floor.AddComponent<BoxCollider>();
-                var wall = Primitives.Create(PrimitiveType.Cube, "Wall");
-                wall.Transform.Position = new Vector3(0f, 2f, 5f);
-                wall.Transform.LocalScale = new Vector3(20f, 6f, 0.2f);
-                wall.GetComponent<MeshRenderer>()!.SharedMaterial!.Color = new Color(0.75f, 0.72f, 0.68f);
-                wall.AddComponent<BoxCollider>();
-                PlayerPrefab.AddManagers();
-                rig = PlayerPrefab.Build(Vector3.Zero);
-            });
-            world.Scenes.Load("wall");
+            // A wall that shows without the light, so the rig stands out against it near and far alike.
+            var room = LoadRoom(world, "wall", new Color(0.45f, 0.45f, 0.45f), solidWall: true);
             try
             {
                 Frames(host, 3);
+                var rig = room();
                 rig.Flashlight.EnableInventory();
                 world.Input.Device.SetKey(KeyCode.F, true);
                 Frames(host, 2);
@@ -174,5 +145,31 @@ public sealed class PlayerWindowTests : WindowTest
                 }
             }
         });
+    }
+
+    /// <summary>
+    /// Loads a scene of a floor and a light wall 5 m ahead (solid, so the body can walk up to it, or
+    /// not) with the player at the origin; the rig exists once the scene has activated.
+    /// </summary>
+    private static Func<PlayerRig> LoadRoom(World world, string name, Color ambient, bool solidWall)
+    {
+        PlayerRig? rig = null;
+        world.Scenes.Register(name, _ =>
+        {
+            world.GetFeature<RenderSettings>().AmbientColor = ambient;
+            var floor = Primitives.Create(PrimitiveType.Cube, "Floor");
+            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            floor.Transform.LocalScale = new Vector3(20f, 1f, 20f);
+            floor.AddComponent<BoxCollider>();
+            var wall = Primitives.Create(PrimitiveType.Cube, "Wall");
+            wall.Transform.Position = new Vector3(0f, 2f, 5f);
+            wall.Transform.LocalScale = new Vector3(20f, 6f, 0.2f);
+            wall.GetComponent<MeshRenderer>()!.SharedMaterial!.Color = new Color(0.75f, 0.72f, 0.68f);
+            if (solidWall) wall.AddComponent<BoxCollider>();
+            PlayerPrefab.AddManagers();
+            rig = PlayerPrefab.Build(Vector3.Zero);
+        });
+        world.Scenes.Load(name);
+        return () => rig ?? throw new InvalidOperationException("The room's scene has not activated.");
     }
 }
